@@ -1,0 +1,296 @@
+using System.Reflection;
+
+namespace Brivolt.Engine;
+
+/// <summary>Services a runtime needs from its host and the platform.</summary>
+public sealed class RuntimeOptions
+{
+    public string? DataDir { get; init; }
+    public IClock Clock { get; init; } = new SystemClock();
+    public IRandom Random { get; init; } = new SeededRandom();
+    public PreferenceStore? Prefs { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public GameSettings? Settings { get; init; }
+    /// <summary>Game assemblies whose singletons are cleared when a runtime starts and when their objects die.</summary>
+    public IReadOnlyList<Assembly> GameAssemblies { get; init; } = Array.Empty<Assembly>();
+}
+
+/// <summary>
+/// One running game: scenes, time, routines, physics, input, audio and UI, stepped one frame at a time.
+/// Frame order: input → fixed steps (behaviours, physics, trigger events) → interface presses → taps →
+/// every-frame callbacks → routines → late callbacks (camera follow) → animation flags → draw →
+/// end-of-frame routines → destroys → pending scene load.
+/// </summary>
+public sealed class Runtime
+{
+    static Runtime? _current;
+    public static Runtime Current => _current ?? throw new InvalidOperationException("no game runtime is running");
+    public static Runtime? CurrentOrNull => _current;
+
+    public GameTime Time { get; } = new();
+    public SceneManager Scenes { get; }
+    public Scheduler Scheduler { get; }
+    public InputState Input { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public RenderSettings Render { get; } = new();
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public PreferenceStore Prefs { get; }
+    public IClock Clock { get; }
+    public IRandom Random { get; }
+    public string? DataDir { get; }
+    public GameSettings Settings { get; }
+    /// <summary>Set when a scene failed to build; the host reports it.</summary>
+    public string? LastSceneError { get; internal set; }
+    /// <summary>The host's draw step, called at its point of the frame.</summary>
+    public Action? Draw { get; set; }
+    /// <summary>Asks the host to close the window (quit).</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    readonly List<Behaviour> _behaviours = new();
+    readonly List<Behaviour> _toAwake = new();
+    readonly List<Behaviour> _toStart = new();
+    readonly List<GameObject> _toDestroy = new();
+    readonly List<FieldInfo> _singletonFields = new();
+    int _batchDepth, _order;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        _current = this;
+        Scenes = new SceneManager(this);
+        Scheduler = new Scheduler(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(options.Audio ?? new SilentAudioBackend());
+        Prefs = options.Prefs ?? new PreferenceStore(null);
+        Clock = options.Clock;
+        Random = options.Random;
+        DataDir = options.DataDir;
+        Settings = options.Settings ?? new GameSettings();
+        foreach (var asm in options.GameAssemblies.Append(typeof(Runtime).Assembly).Distinct())
+            FindSingletonFields(asm);
+        foreach (var f in _singletonFields) f.SetValue(null, null);
+    }
+
+    /// <summary>Ends this runtime: every object is destroyed and it stops being current.</summary>
+    public void Shutdown()
+    {
+        foreach (var g in Scenes.Active.roots.ToArray()) GameObject.DestroyImmediate(g);
+        foreach (var g in Scenes.Persistent.roots.ToArray()) GameObject.DestroyImmediate(g);
+        foreach (var f in _singletonFields) f.SetValue(null, null);
+        Audio.StopAll();
+        if (_current == this) _current = null;
+    }
+
+    // Static references to behaviours are singletons; a dead one reads as null, as in engines.
+    void FindSingletonFields(Assembly asm)
+    {
+        Type[] types;
+        try { types = asm.GetTypes(); } catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+        foreach (var t in types)
+        {
+            if (t.IsGenericTypeDefinition) continue;
+            foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsLiteral && !f.IsInitOnly && typeof(Component).IsAssignableFrom(f.FieldType))
+                    _singletonFields.Add(f);
+        }
+    }
+
+    void ClearDeadSingletons()
+    {
+        foreach (var f in _singletonFields)
+            if (f.GetValue(null) is Component c && !c.Alive) f.SetValue(null, null);
+    }
+
+    // ---- creation ----
+
+    internal void BeginBatchCreate() => _batchDepth++;
+
+    internal void EndBatchCreate()
+    {
+        if (--_batchDepth > 0) return;
+        FlushAwakes();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            b.order = _order++;
+            _behaviours.Add(b);
+            if (b.GameObject.ActiveInHierarchy) QueueAwake(b);
+        }
+        c.OnAttached(this);
+    }
+
+    internal void QueueAwake(Behaviour b)
+    {
+        if (b.awoken || _toAwake.Contains(b)) return;
+        _toAwake.Add(b);
+        if (_batchDepth == 0) FlushAwakes();
+    }
+
+    void FlushAwakes()
+    {
+        while (_toAwake.Count > 0)
+        {
+            var batch = _toAwake.ToArray();
+            _toAwake.Clear();
+            foreach (var b in batch)
+            {
+                if (b.awoken || b.destroyed || !b.GameObject.ActiveInHierarchy) continue;
+                b.awoken = true;
+                Safe(b, b.Awake);
+                if (b.Enabled && b.GameObject.ActiveInHierarchy && !b.destroyed) b.CallEnable();
+                _toStart.Add(b);
+            }
+        }
+    }
+
+    internal void OnBehaviourRemoved(Behaviour b)
+    {
+        _behaviours.Remove(b);
+        _toStart.Remove(b);
+        _toAwake.Remove(b);
+    }
+
+    void FlushStarts()
+    {
+        if (_toStart.Count == 0) return;
+        var batch = _toStart.ToArray();
+        _toStart.Clear();
+        foreach (var b in batch)
+        {
+            if (b.destroyed || b.started) continue;
+            if (!b.IsActiveAndEnabled) { _toStart.Add(b); continue; }
+            b.started = true;
+            Safe(b, b.Start);
+        }
+    }
+
+    internal void QueueDestroy(GameObject g) => _toDestroy.Add(g);
+
+    internal void OnSceneUnloaded()
+    {
+        ClearDeadSingletons();
+        Physics.OnSceneUnloaded();
+        Ui.OnSceneUnloaded();
+    }
+
+    internal void OnSceneLoaded(Scene scene)
+    {
+        foreach (var b in _behaviours.ToArray())
+            if (b.GameObject.SurvivesSceneChange && b.IsActiveAndEnabled && b.awoken)
+                Safe(b, () => b.OnSceneLoaded(scene));
+    }
+
+    /// <summary>Runs one callback; a failing behaviour is logged and the game goes on.</summary>
+    internal void Safe(Behaviour b, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.GameObject?.Name}' failed: {e}"); }
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of realDelta seconds. Input must have been fed before.</summary>
+    public void Frame(float realDelta)
+    {
+        var previous = _current;
+        _current = this;
+        try { RunFrame(realDelta); }
+        finally { _current = previous ?? this; }
+    }
+
+    void RunFrame(float realDelta)
+    {
+        FlushAwakes();
+        FlushStarts();
+        int steps = Time.BeginFrame(realDelta);
+        for (int i = 0; i < steps; i++) FixedStep();
+
+        Ui.ProcessPointer(Input);
+        if (!Input.PressTakenByUi) Physics.ProcessTaps(Input);
+
+        FlushStarts();
+        ForEachBehaviour(static b => b.Update());
+        Scheduler.StepFrame();
+        ForEachBehaviour(static b => b.LateUpdate());
+        Ui.Animate(Time);
+        Physics.AfterFrame();
+        StartAudioAndEffects();
+        Audio.Update(Time);
+
+        Draw?.Invoke();
+
+        Scheduler.StepEndOfFrame();
+        DestroyQueued();
+        if (Scenes.LoadPending)
+        {
+            Scenes.ApplyPendingLoad();
+            FlushAwakes();
+        }
+    }
+
+    void FixedStep()
+    {
+        Time.BeginFixedStep();
+        try
+        {
+            FlushStarts();
+            ForEachBehaviour(static b => b.FixedUpdate());
+            Scheduler.StepFixed();
+            Physics.Step(GameTime.FixedStep);
+        }
+        finally { Time.EndFixedStep(); }
+    }
+
+    void ForEachBehaviour(Action<Behaviour> call)
+    {
+        var snapshot = _behaviours.ToArray();
+        foreach (var b in snapshot)
+        {
+            if (!b.started || !b.IsActiveAndEnabled) continue;
+            try { call(b); }
+            catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.GameObject.Name}' failed: {e}"); }
+        }
+    }
+
+    void DestroyQueued()
+    {
+        if (_toDestroy.Count == 0) return;
+        var batch = _toDestroy.ToArray();
+        _toDestroy.Clear();
+        foreach (var g in batch) GameObject.DestroyImmediate(g);
+        ClearDeadSingletons();
+    }
+
+    /// <summary>Dispatches a callback to every enabled behaviour of an object (triggers, taps).</summary>
+    internal void Send(GameObject g, Action<Behaviour> call)
+    {
+        foreach (var c in g.components.ToArray())
+            if (c is Behaviour b && b.awoken && b.IsActiveAndEnabled)
+            {
+                if (!b.started) { b.started = true; Safe(b, b.Start); }
+                try { call(b); }
+                catch (Exception e) { Log.Error($"{b.GetType().Name} on '{g.Name}' failed: {e}"); }
+            }
+    }
+
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    internal readonly List<ParticleEmitter> Particles = new();
+    internal readonly List<AudioSource> AudioSources = new();
+
+    void StartAudioAndEffects()
+    {
+        foreach (var a in AudioSources.ToArray())
+            if (a._playOnStart && a.GameObject.ActiveInHierarchy) { a._playOnStart = false; a.Play(); }
+        float dt = Time.FrameDelta;
+        foreach (var p in Particles.ToArray()) p.Simulate(dt);
+    }
+
+    /// <summary>Every particle emitter of the loaded scenes (the renderer draws them).</summary>
+    public IReadOnlyList<ParticleEmitter> ParticleEmitters => Particles;
+}

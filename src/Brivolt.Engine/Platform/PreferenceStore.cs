@@ -1,0 +1,373 @@
+using System.Globalization;
+using System.Text;
+
+namespace Brivolt.Engine;
+
+/// <summary>
+/// Typed key-value store (int, float, string) kept in one text file. Every change is written at once
+/// (temp file + rename), so a crash never leaves a half-written store. Failures are logged, never thrown.
+/// </summary>
+/// <remarks>
+/// File format, UTF-8, one line each:
+/// <code>
+/// brivolt-prefs 1
+/// int&lt;TAB&gt;key&lt;TAB&gt;123
+/// float&lt;TAB&gt;key&lt;TAB&gt;0.5
+/// string&lt;TAB&gt;key&lt;TAB&gt;text
+/// end
+/// </code>
+/// Keys and string values escape <c>\\ \t \n \r</c> and other control or unpaired surrogate characters
+/// as <c>\uXXXX</c>. Floats are invariant-culture round-trip text. Blank lines and lines starting with
+/// <c>#</c> are ignored. The <c>end</c> line proves the file was not cut short.
+/// </remarks>
+public sealed class PreferenceStore
+{
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    const string Header = "brivolt-prefs 1";
+    const string EndMarker = "end";
+    const string IntTag = "int", FloatTag = "float", StringTag = "string";
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    enum Kind { Int, Float, String }
+
+    readonly record struct Entry(Kind Kind, int Int, float Float, string String)
+    {
+        public bool SameAs(Entry other) => Kind == other.Kind && Kind switch
+        {
+            Kind.Int => Int == other.Int,
+            // Bitwise, so 0 vs -0 and NaN count as changes/non-changes exactly as stored.
+            Kind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
+            _ => string.Equals(String, other.String, StringComparison.Ordinal),
+        };
+    }
+
+    readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    readonly string? _path;
+    int _batchDepth;
+    bool _dirty;
+    bool _writeFailing;
+
+    /// <param name="filePath">The store's file; null keeps the store in memory only.</param>
+    public PreferenceStore(string? filePath)
+    {
+        _path = filePath is null ? null : Path.GetFullPath(filePath);
+        if (_path is not null) Load(_path);
+    }
+
+    public string? FilePath => _path;
+
+    /// <summary>Force the file to disk on every write (fsync); off trades crash-durability for speed.</summary>
+    public bool SyncToDisk { get; set; } = true;
+
+    /// <summary>False while the latest write of the file failed (the values still hold in memory).</summary>
+    public bool LastWriteSucceeded => !_writeFailing;
+
+    public int Count => _entries.Count;
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, Kind.Int, out var e) ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, Kind.Float, out var e) ? e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, Kind.String, out var e) ? e.String : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, ""));
+
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, ""));
+
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0f, value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_entries.Remove(key)) Changed();
+    }
+
+    public void DeleteAll()
+    {
+        if (_entries.Count == 0) return;
+        _entries.Clear();
+        Changed();
+    }
+
+    /// <summary>Writes the file now, even inside a batch. Returns false (after logging) if it failed.</summary>
+    public bool Save()
+    {
+        _dirty = false;
+        return WriteFile();
+    }
+
+    /// <summary>Holds back writes until the matching <see cref="EndBatch"/>; disposing the result ends it.</summary>
+    public IDisposable BeginBatch()
+    {
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    public void EndBatch()
+    {
+        if (_batchDepth == 0)
+        {
+            Log.Warn("preferences: EndBatch without BeginBatch ignored");
+            return;
+        }
+        if (--_batchDepth == 0 && _dirty) Save();
+    }
+
+    sealed class BatchScope(PreferenceStore store) : IDisposable
+    {
+        bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            store.EndBatch();
+        }
+    }
+
+    bool TryGet(string key, Kind kind, out Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.TryGetValue(key, out entry) && entry.Kind == kind;
+    }
+
+    void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // Per-frame writers often store the same value again; skip the disk then.
+        if (_entries.TryGetValue(key, out var old) && old.SameAs(entry)) return;
+        _entries[key] = entry;
+        Changed();
+    }
+
+    void Changed()
+    {
+        if (_batchDepth > 0) _dirty = true;
+        else WriteFile();
+    }
+
+    // ---- writing ----
+
+    bool WriteFile()
+    {
+        if (_path is null) return true;
+        // Per-process temp name, so two game instances on one folder never write into the same temp file.
+        var tmp = $"{_path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            var bytes = StrictUtf8.GetBytes(Serialize());
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: SyncToDisk);
+            }
+            File.Move(tmp, _path, overwrite: true);
+            if (_writeFailing) Log.Info($"preferences: writing {_path} works again");
+            _writeFailing = false;
+            return true;
+        }
+        catch (Exception e)
+        {
+            try { File.Delete(tmp); } catch { /* the write already failed; nothing more to do */ }
+            // One line per failure streak: a per-frame writer must not flood the log.
+            if (!_writeFailing) Log.Error($"preferences: cannot write {_path}: {e.Message}; values kept in memory only");
+            _writeFailing = true;
+            return false;
+        }
+    }
+
+    string Serialize()
+    {
+        var sb = new StringBuilder();
+        sb.Append(Header).Append('\n');
+        foreach (var key in _entries.Keys.Order(StringComparer.Ordinal))
+        {
+            var e = _entries[key];
+            sb.Append(e.Kind switch { Kind.Int => IntTag, Kind.Float => FloatTag, _ => StringTag }).Append('\t');
+            Escape(sb, key);
+            sb.Append('\t');
+            switch (e.Kind)
+            {
+                case Kind.Int: sb.Append(e.Int.ToString(CultureInfo.InvariantCulture)); break;
+                case Kind.Float: sb.Append(e.Float.ToString("R", CultureInfo.InvariantCulture)); break;
+                default: Escape(sb, e.String); break;
+            }
+            sb.Append('\n');
+        }
+        sb.Append(EndMarker).Append('\n');
+        return sb.ToString();
+    }
+
+    static void Escape(StringBuilder sb, string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            switch (c)
+            {
+                case '\\': sb.Append(@"\\"); continue;
+                case '\t': sb.Append(@"\t"); continue;
+                case '\n': sb.Append(@"\n"); continue;
+                case '\r': sb.Append(@"\r"); continue;
+            }
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                sb.Append(c).Append(s[++i]);
+            }
+            else if (char.IsSurrogate(c) || char.IsControl(c) || c is '\u2028' or '\u2029' or '\uFEFF')
+            {
+                // UTF-8 cannot carry lone surrogates, and raw controls make the file hard to read or edit.
+                sb.Append(@"\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            }
+            else sb.Append(c);
+        }
+    }
+
+    // ---- reading ----
+
+    void Load(string path)
+    {
+        string? problem;
+        try
+        {
+            if (!File.Exists(path)) return;
+            problem = TryReadBounded(path, out var text) ?? Parse(text!, _entries);
+        }
+        catch (Exception e)
+        {
+            problem = $"cannot read it: {e.Message}";
+        }
+        if (problem is null) return;
+
+        _entries.Clear();
+        var kept = MoveAside(path);
+        Log.Warn($"preferences file {path} {problem}; starting with empty preferences" +
+                 (kept is null ? "" : $", old file kept as {kept}"));
+    }
+
+    static string? TryReadBounded(string path, out string? text)
+    {
+        text = null;
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (fs.Length > MaxFileBytes) return $"is too large ({fs.Length} bytes, limit {MaxFileBytes})";
+        // Read at most one byte past the limit: the file may grow while we read.
+        var buffer = new byte[Math.Min(fs.Length, MaxFileBytes) + 1];
+        int total = 0, n;
+        while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+        if (total > MaxFileBytes) return $"is too large (over {MaxFileBytes} bytes)";
+        var span = buffer.AsSpan(0, total);
+        if (span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) span = span[3..]; // editors may add a BOM
+        try { text = StrictUtf8.GetString(span); }
+        catch (DecoderFallbackException) { return "is not valid UTF-8 text"; }
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="into"/>; returns null on success or what is wrong.</summary>
+    static string? Parse(string text, Dictionary<string, Entry> into)
+    {
+        var lines = text.Split('\n');
+        int lineNo = 0;
+        bool headerSeen = false, endSeen = false;
+        foreach (var raw in lines)
+        {
+            lineNo++;
+            var line = raw.EndsWith('\r') ? raw[..^1] : raw;
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            if (endSeen) return $"has content after the end line (line {lineNo})";
+            if (!headerSeen)
+            {
+                if (line != Header) return $"does not start with \"{Header}\" (line {lineNo})";
+                headerSeen = true;
+                continue;
+            }
+            if (line == EndMarker) { endSeen = true; continue; }
+
+            var parts = line.Split('\t');
+            if (parts.Length != 3) return $"has a malformed line {lineNo} (expected type, key and value separated by tabs)";
+            var key = Unescape(parts[1]);
+            if (key is null) return $"has a bad escape in the key on line {lineNo}";
+            if (into.ContainsKey(key)) return $"has the key on line {lineNo} twice";
+            Entry entry;
+            switch (parts[0])
+            {
+                case IntTag:
+                    if (!int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
+                        return $"has a bad int on line {lineNo}";
+                    entry = new Entry(Kind.Int, i, 0f, "");
+                    break;
+                case FloatTag:
+                    if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+                        return $"has a bad float on line {lineNo}";
+                    entry = new Entry(Kind.Float, 0, f, "");
+                    break;
+                case StringTag:
+                    var s = Unescape(parts[2]);
+                    if (s is null) return $"has a bad escape in the value on line {lineNo}";
+                    entry = new Entry(Kind.String, 0, 0f, s);
+                    break;
+                default:
+                    return $"has an unknown type \"{parts[0]}\" on line {lineNo}";
+            }
+            into[key] = entry;
+        }
+        if (!headerSeen) return "is empty";
+        if (!endSeen) return "is cut short (no end line)";
+        return null;
+    }
+
+    static string? Unescape(string s)
+    {
+        if (!s.Contains('\\')) return s;
+        var sb = new StringBuilder(s.Length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c != '\\') { sb.Append(c); continue; }
+            if (++i >= s.Length) return null;
+            switch (s[i])
+            {
+                case '\\': sb.Append('\\'); break;
+                case 't': sb.Append('\t'); break;
+                case 'n': sb.Append('\n'); break;
+                case 'r': sb.Append('\r'); break;
+                case 'u':
+                    if (i + 4 >= s.Length) return null;
+                    if (!ushort.TryParse(s.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
+                        return null;
+                    sb.Append((char)code);
+                    i += 4;
+                    break;
+                default: return null;
+            }
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Renames a bad file out of the way so the next write does not destroy it.</summary>
+    static string? MoveAside(string path)
+    {
+        var target = path + ".bad";
+        for (int n = 2; File.Exists(target) && n <= 9; n++) target = $"{path}.bad{n}";
+        try
+        {
+            File.Move(path, target, overwrite: true);
+            return target;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"preferences: cannot move bad file {path} aside: {e.Message}; it will be overwritten");
+            return null;
+        }
+    }
+}

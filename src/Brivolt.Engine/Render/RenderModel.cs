@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Brivolt.Engine;
+
+public enum MeshKind { Box, Sphere, Cylinder, Cone, Custom }
+
+/// <summary>A triangle mesh made in code (vertices, normals, optional colours, indices).</summary>
+public sealed class MeshData
+{
+    public Vector3[] Vertices { get; init; } = Array.Empty<Vector3>();
+    public Vector3[] Normals { get; init; } = Array.Empty<Vector3>();
+    public Vector2[]? Uvs { get; init; }
+    public Color[]? Colors { get; init; }
+    public int[] Indices { get; init; } = Array.Empty<int>();
+    /// <summary>Stable identity so the renderer can upload once.</summary>
+    public int Id { get; } = Interlocked.Increment(ref _next);
+    static int _next;
+}
+
+/// <summary>A picture made in code: RGBA pixels, row 0 at the top.</summary>
+public sealed class TextureData
+{
+    public int Width { get; init; }
+    public int Height { get; init; }
+    public byte[] Rgba { get; init; } = Array.Empty<byte>();
+    public int Id { get; } = Interlocked.Increment(ref _next);
+    static int _next;
+}
+
+/// <summary>Draws a primitive or a mesh at the object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public bool Enabled { get; set; } = true;
+    public MeshKind Mesh { get; set; } = MeshKind.Box;
+    public MeshData? CustomMesh { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public TextureData? Texture { get; set; }
+    /// <summary>Scrolls the texture (material offset).</summary>
+    public Vector2 TextureOffset { get; set; }
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+    /// <summary>Lit by itself: not darkened by shading or shadows (glows, neon).</summary>
+    public bool Emissive { get; set; }
+    public bool CastShadows { get; set; } = true;
+    /// <summary>Extra local offset and scale of the drawn shape relative to the object (models differ from colliders).</summary>
+    public Vector3 MeshOffset { get; set; }
+    public Vector3 MeshScale { get; set; } = Vector3.One;
+}
+
+/// <summary>The view into the scene.</summary>
+public sealed class Camera : Component
+{
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    public bool Enabled { get; set; } = true;
+    public int Depth { get; set; }
+
+    /// <summary>The enabled camera of the loaded scenes with the highest depth.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in GameObject.FindObjectsOfType<Camera>())
+                if (c.Enabled && (best == null || c.Depth > best.Depth)) best = c;
+            return best;
+        }
+    }
+
+    /// <summary>The ray from the camera through a screen point (pixels, y from the bottom).</summary>
+    public Ray ScreenPointToRay(Vector2 screen, float screenWidth, float screenHeight)
+    {
+        float aspect = screenHeight > 0 ? screenWidth / screenHeight : 16f / 9f;
+        float nx = screenWidth > 0 ? screen.X / screenWidth * 2f - 1f : 0f;
+        float ny = screenHeight > 0 ? screen.Y / screenHeight * 2f - 1f : 0f;
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+        var t = Transform;
+        var dir = t.Forward + t.Right * (nx * tan * aspect) + t.Up * (ny * tan);
+        return new Ray(t.Position, Vector3.Normalize(dir));
+    }
+
+    /// <summary>Where a world point appears on the screen (pixels, y from the bottom); z is the depth ahead of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world, float screenWidth, float screenHeight)
+    {
+        var t = Transform;
+        var local = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
+        float aspect = screenHeight > 0 ? screenWidth / screenHeight : 16f / 9f;
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+        if (local.Z <= 1e-5f) return new Vector3(-1, -1, local.Z);
+        float nx = local.X / (local.Z * tan * aspect), ny = local.Y / (local.Z * tan);
+        return new Vector3((nx + 1f) * 0.5f * screenWidth, (ny + 1f) * 0.5f * screenHeight, local.Z);
+    }
+}
+
+/// <summary>Scene-wide look: fog, ambient light and the shadows switch.</summary>
+public sealed class RenderSettings
+{
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; } = new(0.5f, 0.5f, 0.5f);
+    public float FogStart { get; set; } = 20f;
+    public float FogEnd { get; set; } = 80f;
+    public Color Ambient { get; set; } = new(0.45f, 0.45f, 0.5f);
+    /// <summary>Direction the sunlight travels, in the game's axes.</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+    public bool Shadows { get; set; } = true;
+}
+
+/// <summary>A text drawn in the 3D scene, facing the camera.</summary>
+public sealed class TextLabel3D : Component
+{
+    public string Text { get; set; } = "";
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Height of a capital letter in world units.</summary>
+    public float Size { get; set; } = 0.5f;
+    public bool Enabled { get; set; } = true;
+}

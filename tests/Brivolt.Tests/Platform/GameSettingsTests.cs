@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Brivolt.Engine;
+
+namespace Brivolt.Tests.Platform;
+
+public sealed class GameSettingsTests : IDisposable
+{
+    readonly TempFolder _dir = new();
+    string SettingsPath => _dir.File(AppPaths.SettingsFileName);
+
+    public void Dispose() => _dir.Dispose();
+
+    static string[] Links(GameSettings s) =>
+        [s.StorePageUrl, s.DeveloperPageUrl, s.PrivacyPolicyUrl, s.FeedbackFormUrl, s.CountryRequestFormUrl, s.LevelFormUrl];
+
+    [Fact]
+    public void Defaults_are_distinct_https_links()
+    {
+        var links = Links(new GameSettings());
+        Assert.All(links, l => Assert.Equal("https", new Uri(l).Scheme));
+        Assert.Equal(links.Length, links.Distinct().Count());
+    }
+
+    [Fact]
+    public void Missing_file_gives_defaults_and_writes_an_editable_file_once()
+    {
+        var loaded = GameSettings.Load(_dir.Path);
+
+        Assert.Equal(Links(new GameSettings()), Links(loaded));
+        Assert.Equal(new[] { AppPaths.SettingsFileName }, _dir.FileNames());
+        using (var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath)))
+            Assert.Equal("https://brivolt.example/store", doc.RootElement.GetProperty("StorePageUrl").GetString());
+
+        File.WriteAllText(SettingsPath, """{ "StorePageUrl": "https://edited.example/s" }""");
+        Assert.Equal("https://edited.example/s", GameSettings.Load(_dir.Path).StorePageUrl);
+        Assert.Equal("https://edited.example/s", GameSettings.Load(_dir.Path).StorePageUrl);
+    }
+
+    [Fact]
+    public void Edited_values_override_and_absent_ones_keep_their_defaults()
+    {
+        File.WriteAllText(SettingsPath, """
+            {
+              // players may leave notes
+              "privacyPolicyUrl": "http://mine.example/privacy",
+              "LevelFormUrl": "https://forms.mine.example/level?x=1",
+              "Extra": { "AdAppId": "ca-app-1", "Empty": null },
+              "UnknownSetting": 5,
+            }
+            """);
+
+        var s = GameSettings.Load(_dir.Path);
+
+        Assert.Equal("http://mine.example/privacy", s.PrivacyPolicyUrl);
+        Assert.Equal("https://forms.mine.example/level?x=1", s.LevelFormUrl);
+        Assert.Equal(new GameSettings().StorePageUrl, s.StorePageUrl);
+        Assert.Equal("ca-app-1", s.Extra["AdAppId"]);
+        Assert.Equal("", s.Extra["Empty"]);
+        Assert.Empty(_dir.LogLines);
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("\"\"")]
+    [InlineData("\"not a link\"")]
+    [InlineData("\"ftp://files.example/x\"")]
+    [InlineData("\"/relative/path\"")]
+    public void A_bad_link_falls_back_to_its_default_alone(string json)
+    {
+        File.WriteAllText(SettingsPath, $$"""{ "StorePageUrl": {{json}}, "FeedbackFormUrl": "https://f.example/", "Extra": null }""");
+
+        var s = GameSettings.Load(_dir.Path);
+
+        Assert.Equal(new GameSettings().StorePageUrl, s.StorePageUrl);
+        Assert.Equal("https://f.example/", s.FeedbackFormUrl);
+        Assert.Empty(s.Extra);
+        Assert.Contains(_dir.LogLines, l => l.StartsWith("[warn]") && l.Contains("StorePageUrl"));
+    }
+
+    [Theory]
+    [InlineData("{")]
+    [InlineData("not json at all")]
+    [InlineData("[]")]
+    [InlineData("null")]
+    [InlineData("")]
+    [InlineData("""{ "StorePageUrl": 42 }""")]
+    [InlineData("""{ "Extra": ["a"] }""")]
+    public void Damaged_file_gives_defaults_and_is_left_untouched(string content)
+    {
+        File.WriteAllText(SettingsPath, content);
+        var before = File.ReadAllBytes(SettingsPath);
+
+        var s = GameSettings.Load(_dir.Path);
+
+        Assert.Equal(Links(new GameSettings()), Links(s));
+        Assert.Equal(before, File.ReadAllBytes(SettingsPath));
+        Assert.Equal(new[] { AppPaths.SettingsFileName }, _dir.FileNames());
+        Assert.Contains(_dir.LogLines, l => l.StartsWith("[warn]") && l.Contains(SettingsPath));
+    }
+
+    [Fact]
+    public void Oversized_or_non_utf8_file_counts_as_damaged()
+    {
+        File.WriteAllBytes(SettingsPath, [(byte)'{', 0xFF, 0xFE, (byte)'}']);
+        Assert.Equal(Links(new GameSettings()), Links(GameSettings.Load(_dir.Path)));
+
+        File.WriteAllText(SettingsPath, "{\"Extra\":{\"k\":\"" + new string('x', GameSettings.MaxFileBytes) + "\"}}");
+        Assert.Empty(GameSettings.Load(_dir.Path).Extra);
+        Assert.Equal(2, _dir.LogLines.Count(l => l.Contains(SettingsPath)));
+    }
+
+    [Fact]
+    public void Unwritable_folder_still_gives_defaults()
+    {
+        var blocker = _dir.File("file");
+        File.WriteAllText(blocker, "");
+
+        var s = GameSettings.Load(Path.Combine(blocker, "data"));
+
+        Assert.Equal(Links(new GameSettings()), Links(s));
+        Assert.Contains(_dir.LogLines, l => l.Contains("cannot write default settings"));
+    }
+}
