@@ -131,7 +131,7 @@ public sealed class AudioSource : Component
         try { a(b); } catch (Exception e) { Log.Warn($"sound on '{Name}' failed: {e.Message}"); }
     }
 
-    protected internal override void OnCloned() { _voice = 0; }
+    public override void OnCloned() { _voice = 0; }
     internal override void OnAttached(Runtime rt) { if (PlayOnAwake && GameObject.ActiveInHierarchy) _playOnStart = true; rt.AudioSources.Add(this); }
     internal bool _playOnStart;
     internal override void OnBecameInactive() => Stop();

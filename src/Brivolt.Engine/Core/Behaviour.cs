@@ -31,26 +31,26 @@ public abstract class Behaviour : Component
 
     // ---- callbacks ----
     /// <summary>Once, when the object is created (after the whole scene or copy exists).</summary>
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void OnDisable() { }
     /// <summary>Once, before the first frame or fixed step this behaviour takes part in.</summary>
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collider other) { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void FixedUpdate() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+    public virtual void OnCollisionEnter(Collider other) { }
     /// <summary>A touch began on this object's collider.</summary>
-    protected internal virtual void OnTap() { }
+    public virtual void OnTap() { }
     /// <summary>Every frame while a touch that began on this collider is held.</summary>
-    protected internal virtual void OnHold() { }
+    public virtual void OnHold() { }
     /// <summary>The touch that began on this collider ended.</summary>
-    protected internal virtual void OnRelease() { }
+    public virtual void OnRelease() { }
     /// <summary>After every scene load, for objects that survive scene changes.</summary>
-    protected internal virtual void OnSceneLoaded(Scene scene) { }
+    public virtual void OnSceneLoaded(Scene scene) { }
 
     // ---- routines ----
     public Routine StartCoroutine(IEnumerator body)
@@ -74,7 +74,7 @@ public abstract class Behaviour : Component
         routines.Clear();
     }
 
-    protected internal override void OnCloned()
+    public override void OnCloned()
     {
         awoken = started = enabledCalled = false;
         routines = new();

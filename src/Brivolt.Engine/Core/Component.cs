@@ -19,7 +19,7 @@ public abstract class Component
     internal Component ShallowCopy() => (Component)MemberwiseClone();
 
     /// <summary>Called on a fresh copy made from a template; drop engine state that must not be shared.</summary>
-    protected internal virtual void OnCloned() { }
+    public virtual void OnCloned() { }
 
     /// <summary>Called when the owning object becomes active in the hierarchy (or the component is added to an active one).</summary>
     internal virtual void OnAttached(Runtime rt) { }

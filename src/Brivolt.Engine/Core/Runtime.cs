@@ -179,10 +179,10 @@ public sealed class Runtime
         Ui.OnSceneUnloaded();
     }
 
-    internal void OnSceneLoaded(Scene scene)
+    internal void OnSceneLoaded(Scene scene, Behaviour[] survivors)
     {
-        foreach (var b in _behaviours.ToArray())
-            if (b.GameObject.SurvivesSceneChange && b.IsActiveAndEnabled && b.awoken)
+        foreach (var b in survivors)
+            if (b.GameObject.SurvivesSceneChange && b.IsActiveAndEnabled)
                 Safe(b, () => b.OnSceneLoaded(scene));
     }
 

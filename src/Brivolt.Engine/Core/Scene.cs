@@ -90,6 +90,8 @@ public sealed class SceneManager
     {
         foreach (var g in Active.roots.ToArray()) GameObject.DestroyImmediate(g);
         _rt.OnSceneUnloaded();
+        // Only objects that lived before this load hear about it; new ones get their own start.
+        var survivors = _rt.Behaviours.Where(b => b.GameObject.SurvivesSceneChange && b.awoken).ToArray();
         var scene = new Scene(def.Name, def.BuildIndex);
         Active = scene;
         _rt.Time.SceneLoadTime = _rt.Time.TimeAsDouble;
@@ -101,7 +103,7 @@ public sealed class SceneManager
             _rt.LastSceneError = $"scene '{def.Name}' failed to build: {e.Message}";
         }
         finally { _rt.EndBatchCreate(); }
-        _rt.OnSceneLoaded(scene);
+        _rt.OnSceneLoaded(scene, survivors);
         Loaded?.Invoke(scene);
     }
 

@@ -48,7 +48,7 @@ public abstract class Collider : Component
 
     protected void ShapeChanged() => Runtime.CurrentOrNull?.Physics.ColliderChanged(this);
 
-    protected internal override void OnCloned() { proxy = null; }
+    public override void OnCloned() { proxy = null; }
     internal override void OnAttached(Runtime rt) => rt.Physics.ColliderChanged(this);
     internal override void OnBecameActive() => Runtime.CurrentOrNull?.Physics.ColliderChanged(this);
     internal override void OnBecameInactive() => Runtime.CurrentOrNull?.Physics.ColliderChanged(this);
@@ -131,7 +131,7 @@ public sealed class Rigidbody : Component
     public float AngularDamping { get; set; } = 0.05f;
     public RigidbodyConstraints Constraints { get; set; }
 
-    protected internal override void OnCloned() { state = null; }
+    public override void OnCloned() { state = null; }
     internal override void OnAttached(Runtime rt) => rt.Physics.BodyChanged(this);
     internal override void OnBecameActive() => Runtime.CurrentOrNull?.Physics.BodyChanged(this);
     internal override void OnBecameInactive() => Runtime.CurrentOrNull?.Physics.BodyChanged(this);

@@ -54,7 +54,7 @@ public sealed class ParticleEmitter : Component
     public void Stop() => _playing = false;
     public void Clear() => _particles.Clear();
 
-    protected internal override void OnCloned() { }
+    public override void OnCloned() { }
 
     internal override void OnAttached(Runtime rt) { rt.Particles.Add(this); if (PlayOnAwake) _startPending = true; }
     internal override void OnRemoved() => Runtime.CurrentOrNull?.Particles.Remove(this);

@@ -53,7 +53,7 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void OnCloned()
+    public override void OnCloned()
     {
         _flags = new Dictionary<string, bool>(_flags);
         _clips = _clips.Select(c => new Clip { Flag = c.Flag, Effect = c.Effect, Duration = c.Duration, ShownWhenTrue = c.ShownWhenTrue, Progress = c.Progress, Distance = c.Distance }).ToList();

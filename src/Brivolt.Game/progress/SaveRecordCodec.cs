@@ -93,6 +93,10 @@ public static class SaveRecordCodec
 
     static string? Parse(ReadOnlySpan<byte> d, out SaveManager? result)
     {
+        // Files we wrote ourselves start with exactly our preamble: one compare instead of a walk.
+        if (d.Length > Preamble.Length && d[..Preamble.Length].SequenceEqual(Preamble))
+            return ParseValues(d, Preamble.Length, out result);
+
         result = null;
         int p = 0;
 
@@ -138,7 +142,13 @@ public static class SaveRecordCodec
         TryInt32(d, ref p, out int libraryRef);
         if (libraryRef != libraryId) return $"class refers to library {libraryRef}, not {libraryId}";
 
-        // Values inline, then the end of the message; anything after it is not ours to judge.
+        return ParseValues(d, p, out result);
+    }
+
+    // Values inline, then the end of the message; anything after it is not ours to judge.
+    static string? ParseValues(ReadOnlySpan<byte> d, int p, out SaveManager? result)
+    {
+        result = null;
         if (d.Length - p < ValuesLength + 1) return Truncated("member values");
         var record = new SaveManager();
         foreach (var m in Members)
@@ -197,7 +207,7 @@ public static class SaveRecordCodec
             if ((b & 0x80) == 0) break;
         }
         if (length > MaxStringLength) return $"{what}: length {length} is over the limit of {MaxStringLength}";
-        
+        if (d.Length - p < length) return Truncated(what);
 
         var found = d.Slice(p, length);
         p += length;

@@ -28,8 +28,9 @@ public sealed class PreferenceStoreTests : IDisposable
         { "lone\uD800", 8, -2.5f, "lone low \uDC00 and pair \uD83C\uDFB2" },
     };
 
+    // Not enumerated at discovery: serialising the cases would replace the lone surrogates with U+FFFD.
     [Theory]
-    [MemberData(nameof(AwkwardEntries))]
+    [MemberData(nameof(AwkwardEntries), DisableDiscoveryEnumeration = true)]
     public void Values_of_all_three_types_survive_a_reopen(string key, int i, float f, string s)
     {
         var store = new PreferenceStore(PrefsPath);
@@ -245,13 +246,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(PreferenceStore.MaxFileBytes + 1, new FileInfo(PrefsPath + ".bad").Length);
     }
 
-    [Fact]
-    public void Failed_writes_are_logged_once_and_the_values_still_hold_in_memory()
+    // Blocked by a file where the folder should be, or a folder where the file should be; both fail even for root.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Failed_writes_are_logged_once_and_the_values_still_hold_in_memory(bool fileAsFolder)
     {
-        // A regular file where the folder should be makes every write fail, even for root.
-        var blocker = _dir.File("not-a-folder");
-        File.WriteAllText(blocker, "");
-        var store = new PreferenceStore(Path.Combine(blocker, AppPaths.PreferencesFileName));
+        var blocker = _dir.File("blocker");
+        string path;
+        if (fileAsFolder)
+        {
+            File.WriteAllText(blocker, "");
+            path = Path.Combine(blocker, AppPaths.PreferencesFileName);
+        }
+        else
+        {
+            Directory.CreateDirectory(blocker);
+            path = blocker;
+        }
+        var store = new PreferenceStore(path);
 
         store.SetInt("TotalLives", 9);
         store.SetFloat("Seconds", 1f);
@@ -262,7 +275,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.LastWriteSucceeded);
         Assert.False(store.Save());
         Assert.Single(_dir.LogLines, l => l.StartsWith("[error]") && l.Contains(blocker));
-        Assert.Equal(new[] { "not-a-folder" }, _dir.FileNames());
+        Assert.Equal(fileAsFolder ? new[] { "blocker" } : Array.Empty<string>(), _dir.FileNames());
     }
 
     [Fact]

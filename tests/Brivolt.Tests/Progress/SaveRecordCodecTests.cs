@@ -220,9 +220,7 @@ public class SaveRecordCodecTests
         { "negative library id", Bent(m => { m.LibraryId = -2; m.ClassLibraryRef = -2; }) },
         { "boolean value 2", Bent(m => m["isBallsActive"].Value = [2]) },
         { "no message end", Bent(m => m.EndRecord = 0) },
-        { "huge library name length", Header([12, 2, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x07, 65, 65, 65]) },
         { "over-long length prefix", Header([12, 2, 0, 0, 0, 0x80, 0x80, 0x80, 0x80, 0x80, 0x00, 65]) },
-        { "library name longer than the bound", Header([12, 2, 0, 0, 0, 0x81, 0x08, .. new byte[2000]]) },
     };
 
     [Theory]
@@ -233,6 +231,28 @@ public class SaveRecordCodecTests
         Assert.False(ok, $"{what} was accepted");
         Assert.Null(read);
         Assert.False(string.IsNullOrWhiteSpace(error), what);
+    }
+
+    public static TheoryData<string, byte[]> AbsurdLengths => new()
+    {
+        { "library name of 2 GB", Header([12, 2, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x07, 65, 65, 65]) },
+        { "library name of 1 KB, all present", Header([12, 2, 0, 0, 0, 0x81, 0x08, .. new byte[2000]]) },
+        { "member name of 300 bytes", LongMemberName() },
+    };
+
+    static byte[] LongMemberName()
+    {
+        var m = NrbfMessage.For(new SaveManager());
+        m.Members[0].Name = new string('x', 300);
+        return m.Build();
+    }
+
+    [Theory]
+    [MemberData(nameof(AbsurdLengths))]
+    public void AbsurdStringLengthsAreRefusedOnTheLengthAlone(string what, byte[] bytes)
+    {
+        Assert.False(SaveRecordCodec.TryRead(bytes, out _, out var error), what);
+        Assert.Contains("over the limit", error);
     }
 
     public static TheoryData<string, byte[]> OtherValidEncodings => new()

@@ -1,0 +1,119 @@
+using System.Globalization;
+
+namespace Brivolt.Desktop;
+
+/// <summary>What the player asked for on the command line.</summary>
+public sealed record LaunchOptions
+{
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public float Seconds { get; init; } = CommandLine.DefaultSeconds;
+    public string? Screenshot { get; init; }
+    public int Frames { get; init; } = CommandLine.DefaultFrames;
+    public bool Autoplay { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>The outcome of reading the arguments: options, or the reason they make no sense.</summary>
+public sealed record ParseResult(LaunchOptions? Options, string? Error)
+{
+    public bool Ok => Error == null;
+}
+
+/// <summary>Reads the game's command line. Never throws: bad input comes back as an error message.</summary>
+public static class CommandLine
+{
+    public const float DefaultSeconds = 10f;
+    public const int DefaultFrames = 60;
+    // A day of game time or a million frames is far past any real use; beyond that a typo is likelier.
+    const float MaxSeconds = 86_400f;
+    const int MaxFrames = 1_000_000;
+
+    public const string Usage = """
+        Usage: Brivolt [options]
+
+          --scene NAME        start in scene NAME (default: the title scene)
+          --data-dir DIR      keep saves, settings and the log in DIR
+                              (default: $BRIVOLT_DATA_DIR, else $XDG_DATA_HOME/brivolt,
+                              else ~/.local/share/brivolt)
+          --seed N            seed the game's random numbers with the integer N
+          --headless          run without a window, sound or GPU
+          --seconds N         with --headless: run N seconds of game time, then exit (default 10)
+          --screenshot FILE   save a PNG picture of the window to FILE, then exit
+          --frames N          with --screenshot: take it after N frames (default 60)
+          --autoplay          let the game play by itself
+          --help, -h          show this text
+
+        Exit codes: 0 success, 1 the game failed, 2 bad command line.
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        bool secondsGiven = false, framesGiven = false;
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i] ?? "";
+            string name = arg == "-h" ? "--help" : arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            if (!name.StartsWith("--", StringComparison.Ordinal))
+                return Fail($"unexpected argument '{arg}'");
+            if (!seen.Add(name))
+                return Fail($"{name} is given more than once");
+
+            bool takesValue = name is "--scene" or "--data-dir" or "--seed" or "--seconds" or "--screenshot" or "--frames";
+            string? value = null;
+            if (takesValue)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                if (string.IsNullOrWhiteSpace(value)) return Fail($"{name} needs a value");
+            }
+            else if (inline != null) return Fail($"{name} takes no value");
+
+            switch (name)
+            {
+                case "--scene": o = o with { Scene = value }; break;
+                case "--data-dir": o = o with { DataDir = value }; break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{value}'");
+                    o = o with { Seed = seed };
+                    break;
+                case "--seconds":
+                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s)
+                        || !float.IsFinite(s) || s <= 0 || s > MaxSeconds)
+                        return Fail($"--seconds needs a number of seconds above 0 and at most {MaxSeconds:0}, not '{value}'");
+                    o = o with { Seconds = s };
+                    secondsGiven = true;
+                    break;
+                case "--screenshot": o = o with { Screenshot = value }; break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1 || f > MaxFrames)
+                        return Fail($"--frames needs a whole number from 1 to {MaxFrames}, not '{value}'");
+                    o = o with { Frames = f };
+                    framesGiven = true;
+                    break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--help": o = o with { Help = true }; break;
+                default: return Fail($"unknown option '{name}'");
+            }
+        }
+
+        if (o.Help) return new ParseResult(o, null);
+        if (secondsGiven && !o.Headless) return Fail("--seconds only goes with --headless");
+        if (framesGiven && o.Screenshot == null) return Fail("--frames only goes with --screenshot");
+        if (o.Headless && o.Screenshot != null) return Fail("--screenshot needs a window, so it cannot go with --headless");
+        return new ParseResult(o, null);
+    }
+
+    static ParseResult Fail(string message) => new(null, message);
+}
