@@ -37,7 +37,9 @@ public static class SaveCodecBench
 
     static double Time(Action op, int iterations = Iterations)
     {
-        for (int i = 0; i < Math.Max(1000, iterations / 10); i++) op();
+        // Long enough for tiered compilation to settle on optimised code before the clock starts.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 500) op();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var sw = Stopwatch.StartNew();

@@ -41,7 +41,7 @@ public static class CommandLine
           --seed N            seed the game's random numbers with the integer N
           --headless          run without a window, sound or GPU
           --seconds N         with --headless: run N seconds of game time, then exit (default 10)
-          --screenshot FILE   save a PNG picture of the window to FILE, then exit
+          --screenshot FILE   save a PNG picture of the window to FILE (*.png), then exit
           --frames N          with --screenshot: take it after N frames (default 60)
           --autoplay          let the game play by itself
           --help, -h          show this text
@@ -94,7 +94,11 @@ public static class CommandLine
                     o = o with { Seconds = s };
                     secondsGiven = true;
                     break;
-                case "--screenshot": o = o with { Screenshot = value }; break;
+                case "--screenshot":
+                    if (!value!.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                        return Fail($"--screenshot needs a file name ending in .png, not '{value}'");
+                    o = o with { Screenshot = value };
+                    break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1 || f > MaxFrames)
                         return Fail($"--frames needs a whole number from 1 to {MaxFrames}, not '{value}'");

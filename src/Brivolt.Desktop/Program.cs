@@ -1,1 +1,135 @@
-class P { static void Main(){} }
+using Brivolt.Desktop.Audio;
+using Brivolt.Desktop.Render;
+using Brivolt.Engine;
+using Brivolt.Game;
+using Raylib_cs;
+
+namespace Brivolt.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        // Faults on other threads end the game with one line too, not a runtime dump.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            Console.Error.WriteLine($"brivolt: stopped by an internal error: {(e.ExceptionObject as Exception)?.Message}");
+            Environment.Exit(1);
+        };
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    /// <summary>The whole program for a command line: 0 success, 1 the game failed, 2 bad command line.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            var parsed = CommandLine.Parse(args);
+            if (!parsed.Ok)
+            {
+                stderr.WriteLine($"brivolt: {parsed.Error}");
+                stderr.WriteLine();
+                stderr.WriteLine(CommandLine.Usage);
+                return 2;
+            }
+            var o = parsed.Options!;
+            if (o.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
+            return o.Headless ? RunHeadless(o, stdout, stderr) : RunWindowed(o, stderr);
+        }
+        catch (Exception e)
+        {
+            stderr.WriteLine($"brivolt: stopped by an internal error: {e.GetType().Name}: {e.Message}");
+            // The details go to the log file only, so the console shows one line.
+            bool console = Log.ToConsole;
+            Log.ToConsole = false;
+            Log.Error($"stopped by an internal error: {e}");
+            Log.ToConsole = console;
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    static RuntimeOptions Prepare(LaunchOptions o, IAudioBackend? audio)
+    {
+        var dataDir = AppPaths.ResolveDataDir(o.DataDir, Environment.GetEnvironmentVariable);
+        Log.OpenFile(AppPaths.LogPath(dataDir));
+        var random = o.Seed is int seed ? new SeededRandom(seed) : new SeededRandom();
+        // The seed goes in the log, so a time-seeded run can be repeated with --seed.
+        Log.Info($"starting: data folder {dataDir}, random seed {random.Seed}{(o.Autoplay ? ", autoplay" : "")}");
+        return new RuntimeOptions
+        {
+            DataDir = dataDir,
+            Prefs = new PreferenceStore(AppPaths.PreferencesPath(dataDir)),
+            Settings = GameSettings.Load(dataDir),
+            Random = random,
+            Audio = audio,
+        };
+    }
+
+    /// <summary>False (with a message) when the scene is not one the game knows.</summary>
+    static bool CheckScene(Runtime rt, string scene, TextWriter stderr)
+    {
+        if (rt.Scenes.Has(scene)) return true;
+        var known = string.Join(", ", rt.Scenes.Definitions.OrderBy(d => d.BuildIndex).Select(d => d.Name));
+        stderr.WriteLine($"brivolt: unknown scene '{scene}'; the scenes are: {known}");
+        return false;
+    }
+
+    static int RunHeadless(LaunchOptions o, TextWriter stdout, TextWriter stderr)
+    {
+        var rt = GameApp.CreateRuntime(Prepare(o, audio: null));
+        using var host = new HeadlessHost(rt);
+        string scene = o.Scene ?? GameApp.StartScene;
+        if (!CheckScene(rt, scene, stderr)) return 2;
+        host.Load(scene);
+        if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
+
+        int frames = Math.Max(1, (int)MathF.Round(o.Seconds / host.FrameTime));
+        int ran = 0;
+        while (ran < frames && !rt.QuitRequested)
+        {
+            host.Frame();
+            ran++;
+            if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
+        }
+        stdout.WriteLine($"brivolt: ran {ran} frames ({ran * host.FrameTime:0.##} s of game time), ending in scene {rt.Scenes.Active.Name}");
+        return 0;
+    }
+
+    static int RunWindowed(LaunchOptions o, TextWriter stderr)
+    {
+        using var audio = new RaylibAudio();
+        var rt = GameApp.CreateRuntime(Prepare(o, audio));
+        try
+        {
+            string scene = o.Scene ?? GameApp.StartScene;
+            if (!CheckScene(rt, scene, stderr)) return 2;
+            rt.Scenes.LoadImmediately(scene);
+            if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
+
+            if (!WindowHost.Open())
+            {
+                stderr.WriteLine("brivolt: could not open a window (no display or no OpenGL 3.3?); --headless runs without one");
+                return 1;
+            }
+            try
+            {
+                using var renderer = new DesktopRenderer(rt, DesktopRenderer.DefaultFontFolder);
+                bool ok = new WindowHost(rt).Run(renderer, o.Screenshot, o.Frames, stderr);
+                if (ok && o.Screenshot != null) Log.Info($"screenshot saved to {Path.GetFullPath(o.Screenshot)}");
+                return ok ? 0 : 1;
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
+        }
+        finally
+        {
+            rt.Shutdown();
+        }
+    }
+}

@@ -28,6 +28,8 @@ public static class GameApp
 
     public static void RegisterScenes(Runtime rt)
     {
+        rt.Scenes.Register(IntroScene.Name, 0, IntroScene.Build);
         rt.Scenes.Register("Demo", 100, DemoScene.Build);
+        rt.Scenes.Register(LivesFixtureScene.Name, 201, LivesFixtureScene.Build);
     }
 }

@@ -81,6 +81,7 @@ public sealed class Runtime
         foreach (var g in Scenes.Persistent.roots.ToArray()) GameObject.DestroyImmediate(g);
         foreach (var f in _singletonFields) f.SetValue(null, null);
         Audio.StopAll();
+        Physics.Dispose();
         if (_current == this) _current = null;
     }
 

@@ -13,6 +13,8 @@ public sealed class Transform
 
     /// <summary>Bumped whenever this transform or an ancestor changes, so physics knows what code moved.</summary>
     internal int version;
+    /// <summary>Told of every such change, so physics need not poll thousands of transforms that never move.</summary>
+    internal Action<Transform>? moved;
 
     public GameObject GameObject { get; }
 
@@ -107,6 +109,7 @@ public sealed class Transform
     void Touch()
     {
         version++;
+        moved?.Invoke(this);
         foreach (var c in children) c.Touch();
     }
 }

@@ -18,6 +18,7 @@ public abstract class Collider : Component
 {
     bool _enabled = true, _isTrigger;
     Vector3 _center;
+    float _friction = 0.2f, _restitution;
     internal PhysicsWorld.Proxy? proxy;
 
     public bool Enabled { get => _enabled; set { if (_enabled == value) return; _enabled = value; ShapeChanged(); } }
@@ -25,8 +26,8 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape from the object's origin, in local units.</summary>
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
     /// <summary>Friction and bounce of the surface.</summary>
-    public float Friction { get; set; } = 0.2f;
-    public float Restitution { get; set; } = 0f;
+    public float Friction { get => _friction; set { _friction = value; Runtime.CurrentOrNull?.Physics.MaterialChanged(this); } }
+    public float Restitution { get => _restitution; set { _restitution = value; Runtime.CurrentOrNull?.Physics.MaterialChanged(this); } }
 
     public Rigidbody? AttachedRigidbody
     {
@@ -125,11 +126,19 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public bool UseGravity { get; set; } = true;
-    public float Mass { get; set; } = 1f;
-    public float LinearDamping { get; set; }
-    public float AngularDamping { get; set; } = 0.05f;
-    public RigidbodyConstraints Constraints { get; set; }
+    bool _useGravity = true;
+    float _mass = 1f, _linearDamping, _angularDamping = 0.05f;
+    RigidbodyConstraints _constraints;
+
+    public bool UseGravity { get => _useGravity; set { _useGravity = value; Changed(); } }
+    public float Mass { get => _mass; set { _mass = value; Changed(); } }
+    /// <summary>Drag per second on the velocity and on the spin.</summary>
+    public float LinearDamping { get => _linearDamping; set { _linearDamping = value; Changed(); } }
+    public float AngularDamping { get => _angularDamping; set { _angularDamping = value; Changed(); } }
+    /// <summary>Frozen world axes: a frozen position axis keeps its coordinate, a frozen rotation axis does not turn.</summary>
+    public RigidbodyConstraints Constraints { get => _constraints; set { _constraints = value; Changed(); } }
+
+    void Changed() => Runtime.CurrentOrNull?.Physics.SettingsChanged(this);
 
     public override void OnCloned() { state = null; }
     internal override void OnAttached(Runtime rt) => rt.Physics.BodyChanged(this);

@@ -147,7 +147,7 @@ public enum SavePrimitive : byte
     Single = 11,
 }
 
-/// <summary>One member of <see cref="SaveManager"/>: its stored name, its stored type and typed access to its field.</summary>
+/// <summary>One member of <see cref="SaveManager"/>: its stored name, its stored type and access to its field for the codec.</summary>
 public sealed class SaveMember
 {
     public string Name { get; }
@@ -159,12 +159,13 @@ public sealed class SaveMember
     // The name as it appears in the file, so the reader compares bytes without decoding text.
     internal readonly byte[] NameUtf8;
 
-    readonly Func<SaveManager, bool>? _getBool;
-    readonly Action<SaveManager, bool>? _setBool;
-    readonly Func<SaveManager, int>? _getInt;
-    readonly Action<SaveManager, int>? _setInt;
-    readonly Func<SaveManager, float>? _getFloat;
-    readonly Action<SaveManager, float>? _setFloat;
+    // Exactly one pair is set, matching Type; the codec calls them directly.
+    internal readonly Func<SaveManager, bool>? GetBool;
+    internal readonly Action<SaveManager, bool>? SetBool;
+    internal readonly Func<SaveManager, int>? GetInt;
+    internal readonly Action<SaveManager, int>? SetInt;
+    internal readonly Func<SaveManager, float>? GetFloat;
+    internal readonly Action<SaveManager, float>? SetFloat;
 
     SaveMember(string name, SavePrimitive type,
         Func<SaveManager, bool>? getBool, Action<SaveManager, bool>? setBool,
@@ -174,9 +175,9 @@ public sealed class SaveMember
         Name = name;
         Type = type;
         NameUtf8 = System.Text.Encoding.UTF8.GetBytes(name);
-        _getBool = getBool; _setBool = setBool;
-        _getInt = getInt; _setInt = setInt;
-        _getFloat = getFloat; _setFloat = setFloat;
+        GetBool = getBool; SetBool = setBool;
+        GetInt = getInt; SetInt = setInt;
+        GetFloat = getFloat; SetFloat = setFloat;
     }
 
     internal static SaveMember Bool(string name, Func<SaveManager, bool> get, Action<SaveManager, bool> set)
@@ -187,16 +188,6 @@ public sealed class SaveMember
 
     internal static SaveMember Float(string name, Func<SaveManager, float> get, Action<SaveManager, float> set)
         => new(name, SavePrimitive.Single, null, null, null, null, get, set);
-
-    public bool GetBoolean(SaveManager record) => (_getBool ?? throw WrongType(SavePrimitive.Boolean))(record);
-    public void SetBoolean(SaveManager record, bool value) => (_setBool ?? throw WrongType(SavePrimitive.Boolean))(record, value);
-    public int GetInt32(SaveManager record) => (_getInt ?? throw WrongType(SavePrimitive.Int32))(record);
-    public void SetInt32(SaveManager record, int value) => (_setInt ?? throw WrongType(SavePrimitive.Int32))(record, value);
-    public float GetSingle(SaveManager record) => (_getFloat ?? throw WrongType(SavePrimitive.Single))(record);
-    public void SetSingle(SaveManager record, float value) => (_setFloat ?? throw WrongType(SavePrimitive.Single))(record, value);
-
-    InvalidOperationException WrongType(SavePrimitive asked)
-        => new($"save member {Name} is {Type}, not {asked}");
 
     public override string ToString() => $"{Name}: {Type}";
 }

@@ -62,15 +62,15 @@ public static class SaveRecordCodec
             switch (m.Type)
             {
                 case SavePrimitive.Boolean:
-                    destination[p] = m.GetBoolean(record) ? (byte)1 : (byte)0;
+                    destination[p] = m.GetBool!(record) ? (byte)1 : (byte)0;
                     p += 1;
                     break;
                 case SavePrimitive.Int32:
-                    BinaryPrimitives.WriteInt32LittleEndian(destination[p..], m.GetInt32(record));
+                    BinaryPrimitives.WriteInt32LittleEndian(destination[p..], m.GetInt!(record));
                     p += 4;
                     break;
                 default:
-                    BinaryPrimitives.WriteSingleLittleEndian(destination[p..], m.GetSingle(record));
+                    BinaryPrimitives.WriteSingleLittleEndian(destination[p..], m.GetFloat!(record));
                     p += 4;
                     break;
             }
@@ -158,15 +158,15 @@ public static class SaveRecordCodec
                 case SavePrimitive.Boolean:
                     byte b = d[p];
                     if (b > 1) return $"member {m.Name}: boolean byte {b}";
-                    m.SetBoolean(record, b == 1);
+                    m.SetBool!(record, b == 1);
                     p += 1;
                     break;
                 case SavePrimitive.Int32:
-                    m.SetInt32(record, BinaryPrimitives.ReadInt32LittleEndian(d[p..]));
+                    m.SetInt!(record, BinaryPrimitives.ReadInt32LittleEndian(d[p..]));
                     p += 4;
                     break;
                 default:
-                    m.SetSingle(record, BinaryPrimitives.ReadSingleLittleEndian(d[p..]));
+                    m.SetFloat!(record, BinaryPrimitives.ReadSingleLittleEndian(d[p..]));
                     p += 4;
                     break;
             }

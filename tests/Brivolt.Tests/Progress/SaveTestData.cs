@@ -42,10 +42,10 @@ static class SaveLayout
         var other => throw new InvalidOperationException($"unexpected field type {other?.GetType()}"),
     };
 
-    static readonly float[] SpecialFloats =
+    static readonly float[] EdgeFloats =
         [0f, -0f, 1f, -1f, float.MaxValue, float.MinValue, float.Epsilon, float.PositiveInfinity, float.NegativeInfinity, 12345.678f];
 
-    static readonly int[] SpecialInts = [0, 1, -1, int.MaxValue, int.MinValue, 255, 256, 65536];
+    static readonly int[] EdgeInts = [0, 1, -1, int.MaxValue, int.MinValue, 255, 256, 65536];
 
     /// <summary>A record with every member set from a seeded generator, through reflection rather than the game's accessors.</summary>
     public static SaveManager Random(int seed)
@@ -56,8 +56,8 @@ static class SaveLayout
         {
             var f = Field(name);
             object value = f.FieldType == typeof(bool) ? rng.Next(2) == 1
-                : f.FieldType == typeof(int) ? (object)(rng.Next(4) == 0 ? SpecialInts[rng.Next(SpecialInts.Length)] : rng.Next(int.MinValue, int.MaxValue))
-                : (object)(rng.Next(4) == 0 ? SpecialFloats[rng.Next(SpecialFloats.Length)] : (float)((rng.NextDouble() - 0.5) * Math.Pow(10, rng.Next(-10, 30))));
+                : f.FieldType == typeof(int) ? (object)(rng.Next(4) == 0 ? EdgeInts[rng.Next(EdgeInts.Length)] : rng.Next(int.MinValue, int.MaxValue))
+                : (object)(rng.Next(4) == 0 ? EdgeFloats[rng.Next(EdgeFloats.Length)] : (float)((rng.NextDouble() - 0.5) * Math.Pow(10, rng.Next(-10, 30))));
             f.SetValue(r, value);
         }
         return r;

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Brivolt.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Brivolt.Desktop.Render;
+
+/// <summary>One compiled lighting shader, its material and its uniforms, set only when they change.</summary>
+sealed unsafe class LitShader : IDisposable
+{
+    public readonly Shader Shader;
+    public Material Material;
+    readonly int _light, _ambient, _fogColor, _fogRange, _unlit, _uvOffset, _uvScale, _diffuse;
+    int _unlitNow = -1;
+    Vector2 _offsetNow = new(float.NaN), _scaleNow = new(float.NaN);
+
+    public LitShader(string vertex, string fragment, bool instanced)
+    {
+        Shader = LoadShaderFromMemory(vertex, fragment);
+        // raylib finds a shader's per-instance matrix attribute through the model-matrix slot.
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+        _light = GetShaderLocation(Shader, "lightDir");
+        _ambient = GetShaderLocation(Shader, "ambient");
+        _fogColor = GetShaderLocation(Shader, "fogColor");
+        _fogRange = GetShaderLocation(Shader, "fogRange");
+        _unlit = GetShaderLocation(Shader, "unlit");
+        _uvOffset = GetShaderLocation(Shader, "uvOffset");
+        _uvScale = GetShaderLocation(Shader, "uvScale");
+        _diffuse = GetShaderLocation(Shader, "colDiffuse");
+        Material = LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public bool Valid => IsShaderValid(Shader);
+    public ref MaterialMap Albedo => ref Material.Maps[(int)MaterialMapIndex.Albedo];
+
+    public void SetScene(RenderSettings s)
+    {
+        var light = s.LightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.LightDirection) : -Vector3.UnitY;
+        SetShaderValue(Shader, _light, DepthMirror.Point(light), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _ambient, new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _fogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B), ShaderUniformDataType.Vec3);
+        // Fog off pushes the fog band out of any view.
+        var range = s.Fog ? new Vector2(s.FogStart, MathF.Max(s.FogEnd, s.FogStart + 0.01f)) : new Vector2(1e9f, 2e9f);
+        SetShaderValue(Shader, _fogRange, range, ShaderUniformDataType.Vec2);
+        Forget();
+        SetUnlit(false);
+        SetUv(Vector2.Zero, Vector2.One);
+    }
+
+    public void SetUnlit(bool on)
+    {
+        int v = on ? 1 : 0;
+        if (v == _unlitNow) return;
+        _unlitNow = v;
+        SetShaderValue(Shader, _unlit, v, ShaderUniformDataType.Int);
+    }
+
+    public void SetUv(Vector2 offset, Vector2 scale)
+    {
+        if (offset != _offsetNow) { _offsetNow = offset; SetShaderValue(Shader, _uvOffset, offset, ShaderUniformDataType.Vec2); }
+        if (scale != _scaleNow) { _scaleNow = scale; SetShaderValue(Shader, _uvScale, scale, ShaderUniformDataType.Vec2); }
+    }
+
+    /// <summary>White diffuse colour for immediate-mode batches, which do not set it themselves.</summary>
+    public void SetWhiteDiffuse() => SetShaderValue(Shader, _diffuse, Vector4.One, ShaderUniformDataType.Vec4);
+
+    /// <summary>After drawing outside this class (batches), the cached values may be stale.</summary>
+    public void Forget()
+    {
+        _unlitNow = -1;
+        _offsetNow = _scaleNow = new Vector2(float.NaN);
+    }
+
+    public void Dispose() => UnloadShader(Shader);
+}

@@ -1,0 +1,415 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Brivolt.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using ECamera = Brivolt.Engine.Camera;
+using EColor = Brivolt.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Brivolt.Desktop.Render;
+
+/// <summary>Draws the runtime's render model with raylib: meshes, blob shadows, particles and 3D labels.</summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly Runtime _rt;
+    readonly TextPainter _text;
+    readonly GpuCache _cache;
+    readonly LitShader _lit, _instanced;
+    readonly Texture2D _white;
+    readonly Primitive[] _primitives;
+    readonly Mesh _blob;
+
+    // Per-frame working lists, kept to spare the collector.
+    readonly List<Matrix4x4>[] _batches;
+    readonly List<(Matrix4x4 m, MeshRenderer r, float depth)> _translucent = new();
+    readonly List<(Vector3 min, Vector3 max)> _floors = new();
+    readonly List<(Vector3 center, float radius, GameObject owner)> _casters = new();
+
+    // How far past the fog end objects are still drawn: they are fully fogged there, so this only hides pop-in.
+    const float FogCullMargin = 2f;
+
+    public int DrawnLastFrame { get; private set; }
+    public int CulledLastFrame { get; private set; }
+
+    /// <summary>A unit primitive: raylib's generated mesh and the transform that centres it in a 1×1×1 box.</summary>
+    readonly record struct Primitive(Mesh Mesh, Matrix4x4 Fit);
+
+    public SceneRenderer(Runtime runtime, TextPainter text, GpuCache cache)
+    {
+        _rt = runtime;
+        _text = text;
+        _cache = cache;
+        _lit = new LitShader(Shaders.Vertex, Shaders.Fragment, instanced: false);
+        _instanced = new LitShader(Shaders.VertexInstanced, Shaders.Fragment, instanced: true);
+        if (!_lit.Valid || !_instanced.Valid) Log.Error("the lighting shader did not compile; the scene draws in raylib's plain colours");
+        _white = _lit.Albedo.Texture;
+
+        _primitives = new Primitive[5];
+        _primitives[(int)MeshKind.Box] = Fit(GenMeshCube(1, 1, 1));
+        _primitives[(int)MeshKind.Sphere] = Fit(GenMeshSphere(0.5f, 24, 32));
+        _primitives[(int)MeshKind.Cylinder] = Fit(GenMeshCylinder(0.5f, 1f, 32));
+        _primitives[(int)MeshKind.Cone] = Fit(GenMeshCone(0.5f, 1f, 32));
+        _batches = _primitives.Select(_ => new List<Matrix4x4>()).ToArray();
+        _blob = GpuCache.Upload(BlobMesh(), out _, out _);
+    }
+
+    /// <summary>The lighting and fog shader, for drawing with the same look outside the render model.</summary>
+    public Shader Shader => _lit.Shader;
+
+    // raylib's cylinder and cone stand on y = 0; the game's primitives are centred like its colliders.
+    static Primitive Fit(Mesh mesh)
+    {
+        var b = GetMeshBoundingBox(mesh);
+        var size = b.Max - b.Min;
+        var center = (b.Min + b.Max) * 0.5f;
+        var scale = new Vector3(Inv(size.X), Inv(size.Y), Inv(size.Z));
+        return new Primitive(mesh, Matrix4x4.CreateTranslation(-center) * Matrix4x4.CreateScale(scale));
+        static float Inv(float s) => s > 1e-6f ? 1f / s : 1f;
+    }
+
+    // A disc of radius 1 lying on y = 0, dark in the middle and clear at the rim.
+    static MeshData BlobMesh()
+    {
+        const int n = 28;
+        var v = new Vector3[n + 1];
+        var c = new EColor[n + 1];
+        var idx = new int[n * 3];
+        v[0] = Vector3.Zero; c[0] = new EColor(1, 1, 1, 1);
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            v[i + 1] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            c[i + 1] = new EColor(1, 1, 1, 0);
+            idx[i * 3] = 0; idx[i * 3 + 1] = i + 1; idx[i * 3 + 2] = (i + 1) % n + 1;
+        }
+        return new MeshData { Vertices = v, Normals = Enumerable.Repeat(Vector3.UnitY, n + 1).ToArray(), Colors = c, Indices = idx };
+    }
+
+    /// <summary>Readies the plain shader for immediate-mode shapes (DrawCube and the like) with the scene's light and fog.</summary>
+    public void PrepareImmediate(bool unlit)
+    {
+        _lit.SetScene(_rt.Render);
+        _lit.SetWhiteDiffuse();
+        _lit.SetUnlit(unlit);
+    }
+
+    /// <summary>The raylib camera for a game camera.</summary>
+    public static Camera3D ToCamera3D(ECamera cam)
+    {
+        var (pos, target, up) = DepthMirror.Camera(cam.Transform.Position, cam.Transform.Rotation);
+        return new Camera3D(pos, target, up, cam.FieldOfView, CameraProjection.Perspective);
+    }
+
+    /// <summary>Draws the 3D scene and its labels; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(int screenW, int screenH)
+    {
+        var cam = ECamera.Main;
+        if (cam == null) { ClearBackground(new RColor(20, 24, 32, 255)); DrawnLastFrame = CulledLastFrame = 0; return; }
+        ClearBackground(Paint.ToRaylib(cam.BackgroundColor with { A = 1 }));
+
+        var settings = _rt.Render;
+        var view = new View(cam, screenW, screenH, settings);
+        var cam3 = ToCamera3D(cam);
+        Rlgl.SetClipPlanes(MathF.Max(cam.NearClip, 0.01f), MathF.Max(cam.FarClip, cam.NearClip + 1f));
+        BeginMode3D(cam3);
+        _lit.SetScene(settings);
+        _instanced.SetScene(settings);
+        DrawMeshes(view, settings.Shadows);
+        if (settings.Shadows) DrawShadows(view);
+        DrawTranslucent();
+        DrawParticles(view);
+        EndMode3D();
+        DrawLabels(view, cam3);
+    }
+
+    /// <summary>The camera's frame in the game's axes, for culling and sizing.</summary>
+    readonly struct View
+    {
+        public readonly Vector3 Position, Forward, Right, Up;
+        public readonly float TanX, TanY, SecX, SecY, FarCull, ScreenH;
+        public readonly bool Fog;
+        public readonly float FogStart, FogEnd;
+
+        public View(ECamera cam, int w, int h, RenderSettings s)
+        {
+            var t = cam.Transform;
+            var rot = t.Rotation;
+            Position = t.Position;
+            Forward = Vector3.Transform(Vector3.UnitZ, rot);
+            Right = Vector3.Transform(Vector3.UnitX, rot);
+            Up = Vector3.Transform(Vector3.UnitY, rot);
+            TanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
+            TanX = TanY * (h > 0 ? w / (float)h : 16f / 9f);
+            SecX = MathF.Sqrt(1 + TanX * TanX);
+            SecY = MathF.Sqrt(1 + TanY * TanY);
+            Fog = s.Fog;
+            FogStart = s.FogStart; FogEnd = s.FogEnd;
+            FarCull = s.Fog ? MathF.Min(cam.FarClip, s.FogEnd + FogCullMargin) : cam.FarClip;
+            ScreenH = h;
+        }
+
+        /// <summary>Depth ahead of the camera, or NaN when the sphere lies wholly outside the view.</summary>
+        public float Visible(Vector3 center, float radius)
+        {
+            var d = center - Position;
+            float z = Vector3.Dot(d, Forward);
+            if (z < -radius || z - radius > FarCull) return float.NaN;
+            float x = Vector3.Dot(d, Right), y = Vector3.Dot(d, Up);
+            // Distance to each side plane of the view pyramid, scaled by the plane normal's length.
+            if (MathF.Abs(x) - z * TanX > radius * SecX) return float.NaN;
+            if (MathF.Abs(y) - z * TanY > radius * SecY) return float.NaN;
+            return z;
+        }
+
+        public float FogVisibility(float depth) =>
+            !Fog ? 1f : Math.Clamp((FogEnd - depth) / MathF.Max(FogEnd - FogStart, 0.001f), 0f, 1f);
+    }
+
+    void DrawMeshes(in View view, bool shadows)
+    {
+        _translucent.Clear(); _floors.Clear(); _casters.Clear();
+        foreach (var b in _batches) b.Clear();
+        int drawn = 0, culled = 0;
+        foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>())
+        {
+            if (!r.Enabled) continue;
+            var shape = Matrix4x4.CreateScale(r.MeshScale) * Matrix4x4.CreateTranslation(r.MeshOffset) * r.Transform.LocalToWorld;
+            Vector3 localCenter = Vector3.Zero;
+            float localRadius = 0.8660254f; // half the diagonal of the unit cube
+            Mesh mesh = default;
+            if (r.Mesh == MeshKind.Custom)
+            {
+                if (r.CustomMesh == null || !_cache.TryMesh(r.CustomMesh, out mesh, out localCenter, out localRadius)) continue;
+            }
+            else if ((uint)r.Mesh >= (uint)_primitives.Length) continue;
+            var center = Vector3.Transform(localCenter, shape);
+            float radius = localRadius * MaxAxisScale(shape);
+
+            if (shadows && r.CastShadows && IsShadowCaster(r))
+                _casters.Add((center, radius, r.GameObject));
+            if (shadows && r.Mesh == MeshKind.Box && r.Color.A > 0.5f && HasSolidCollider(r.GameObject))
+                _floors.Add(Aabb(shape));
+
+            float depth = view.Visible(center, radius);
+            if (float.IsNaN(depth)) { culled++; continue; }
+            drawn++;
+            if (r.Mesh == MeshKind.Custom)
+            {
+                if (r.Color.A < 0.999f) _translucent.Add((shape, r, depth));
+                else DrawOne(mesh, shape, r);
+                continue;
+            }
+            var m = _primitives[(int)r.Mesh].Fit * shape;
+            if (r.Color.A < 0.999f) _translucent.Add((m, r, depth));
+            else if (r.Texture != null || r.Emissive || m.GetDeterminant() < 0) DrawOne(_primitives[(int)r.Mesh].Mesh, m, r);
+            else _batches[(int)r.Mesh].Add(Tinted(DepthMirror.ToRaylib(DepthMirror.Transform(m)), r.Color));
+        }
+        DrawBatches();
+        DrawnLastFrame = drawn;
+        CulledLastFrame = culled;
+    }
+
+    // The bottom row of a raylib affine matrix is always 0,0,0,1; the instanced shader reads the colour there.
+    static Matrix4x4 Tinted(Matrix4x4 raylibMatrix, EColor c)
+    {
+        raylibMatrix.M41 = c.R; raylibMatrix.M42 = c.G; raylibMatrix.M43 = c.B;
+        return raylibMatrix;
+    }
+
+    void DrawBatches()
+    {
+        ref var map = ref _instanced.Albedo;
+        map.Color = new RColor(255, 255, 255, 255);
+        map.Texture = _white;
+        for (int kind = 0; kind < _batches.Length; kind++)
+        {
+            var list = _batches[kind];
+            if (list.Count == 0) continue;
+            var span = CollectionsMarshal.AsSpan(list);
+            fixed (Matrix4x4* p = span) DrawMeshInstanced(_primitives[kind].Mesh, _instanced.Material, p, span.Length);
+        }
+    }
+
+    static (Vector3, Vector3) Aabb(in Matrix4x4 shape)
+    {
+        var c = shape.Translation;
+        var e = new Vector3(
+            MathF.Abs(shape.M11) + MathF.Abs(shape.M21) + MathF.Abs(shape.M31),
+            MathF.Abs(shape.M12) + MathF.Abs(shape.M22) + MathF.Abs(shape.M32),
+            MathF.Abs(shape.M13) + MathF.Abs(shape.M23) + MathF.Abs(shape.M33)) * 0.5f;
+        return (c - e, c + e);
+    }
+
+    static float MaxAxisScale(in Matrix4x4 m)
+    {
+        float a = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float b = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float c = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(a, MathF.Max(b, c)));
+    }
+
+    static bool IsShadowCaster(MeshRenderer r)
+    {
+        if (r.Mesh == MeshKind.Sphere) return true;
+        var rb = r.GameObject.GetComponent<Rigidbody>();
+        return rb != null && !rb.IsKinematic;
+    }
+
+    static bool HasSolidCollider(GameObject g)
+    {
+        foreach (var c in g.Components)
+            if (c is Collider { Enabled: true, IsTrigger: false }) return true;
+        return false;
+    }
+
+    void DrawOne(Mesh mesh, Matrix4x4 gameMatrix, MeshRenderer r)
+    {
+        _lit.SetUnlit(r.Emissive);
+        ref var map = ref _lit.Albedo;
+        map.Color = Paint.ToRaylib(r.Color);
+        if (r.Texture != null)
+        {
+            map.Texture = _cache.Texture(r.Texture);
+            _lit.SetUv(r.TextureOffset, r.TextureScale);
+        }
+        else
+        {
+            map.Texture = _white;
+            _lit.SetUv(Vector2.Zero, Vector2.One);
+        }
+        // A mirroring transform (negative scale) turns faces inside out; custom meshes come in either winding.
+        bool twoSided = r.Mesh == MeshKind.Custom;
+        bool flipped = !twoSided && gameMatrix.GetDeterminant() < 0;
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        else if (flipped) Rlgl.SetCullFace(0);
+        DrawMesh(mesh, _lit.Material, DepthMirror.ToRaylib(DepthMirror.Transform(gameMatrix)));
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+        else if (flipped) Rlgl.SetCullFace(1);
+    }
+
+    void DrawTranslucent()
+    {
+        if (_translucent.Count == 0) return;
+        // Far to near, without writing depth, so glass in front never hides glass behind it.
+        _translucent.Sort((a, b) => b.depth.CompareTo(a.depth));
+        Rlgl.DisableDepthMask();
+        foreach (var (m, r, _) in _translucent)
+        {
+            if (r.Mesh == MeshKind.Custom)
+            {
+                if (r.CustomMesh != null && _cache.TryMesh(r.CustomMesh, out var cm, out _, out _)) DrawOne(cm, m, r);
+            }
+            else DrawOne(_primitives[(int)r.Mesh].Mesh, m, r);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawShadows(in View view)
+    {
+        if (_casters.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        _lit.SetUnlit(true);
+        _lit.SetUv(Vector2.Zero, Vector2.One);
+        ref var map = ref _lit.Albedo;
+        map.Texture = _white;
+        foreach (var (center, radius, owner) in _casters)
+        {
+            if (!FindGround(center, radius, owner, out var point, out var normal)) continue;
+            float height = MathF.Max(center.Y - radius - point.Y, 0f);
+            const float fadeHeight = 7f;
+            if (height >= fadeHeight) continue;
+            float fade = 1f - height / fadeHeight;
+            if (float.IsNaN(view.Visible(point, radius * 1.5f))) continue;
+            map.Color = new RColor(0, 0, 0, (int)(110 * fade));
+            // Higher up, the blob grows a little and fades, as a soft shadow would.
+            float size = radius * (0.85f + 0.35f * (1f - fade));
+            var turn = Vector3.Dot(Vector3.UnitY, normal) > 0.9999f ? Quaternion.Identity
+                : Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, normal)), MathF.Acos(Math.Clamp(normal.Y, -1f, 1f)));
+            var m = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(point + normal * 0.015f);
+            DrawMesh(_blob, _lit.Material, DepthMirror.ToRaylib(DepthMirror.Transform(m)));
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The surface straight below a caster: a ray cast when physics answers, else the highest box top below.</summary>
+    bool FindGround(Vector3 center, float radius, GameObject owner, out Vector3 point, out Vector3 normal)
+    {
+        var origin = center - new Vector3(0, radius + 0.01f, 0);
+        for (int tries = 0; tries < 4; tries++)
+        {
+            if (!_rt.Physics.Raycast(new Brivolt.Engine.Ray(origin, -Vector3.UnitY), 50f, out var hit)) break;
+            if (hit.Collider != null && !hit.Collider.IsTrigger && hit.Collider.GameObject != owner)
+            {
+                point = hit.Point;
+                normal = hit.Normal.LengthSquared() > 1e-6f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
+                return true;
+            }
+            // Through a trigger or the caster itself: look on below it.
+            origin = hit.Point - new Vector3(0, 0.01f, 0);
+        }
+        float best = float.NegativeInfinity;
+        foreach (var (min, max) in _floors)
+            if (center.X >= min.X && center.X <= max.X && center.Z >= min.Z && center.Z <= max.Z
+                && max.Y <= center.Y && max.Y > best)
+                best = max.Y;
+        point = new Vector3(center.X, best, center.Z);
+        normal = Vector3.UnitY;
+        return best > float.NegativeInfinity;
+    }
+
+    void DrawParticles(in View view)
+    {
+        var emitters = _rt.ParticleEmitters;
+        if (emitters.Count == 0) return;
+        BeginShaderMode(_lit.Shader);
+        _lit.SetWhiteDiffuse();
+        _lit.SetUnlit(true);
+        _lit.SetUv(Vector2.Zero, Vector2.One);
+        Rlgl.DisableDepthMask();
+        foreach (var e in emitters)
+        {
+            if (!e.Alive || !e.GameObject.ActiveInHierarchy) continue;
+            var t = e.Transform;
+            foreach (var p in e.Particles)
+            {
+                if (p.Size <= 0 || p.Color.A <= 0.004f) continue;
+                var pos = e.WorldSpace ? p.Position : t.TransformPoint(p.Position);
+                if (float.IsNaN(view.Visible(pos, p.Size))) continue;
+                DrawCube(DepthMirror.Point(pos), p.Size, p.Size, p.Size, Paint.ToRaylib(p.Color));
+            }
+        }
+        // The batch draws when flushed: flush while depth writes are still off.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        EndShaderMode();
+        _lit.Forget();
+    }
+
+    void DrawLabels(in View view, Camera3D cam3)
+    {
+        foreach (var label in GameObject.FindObjectsOfType<TextLabel3D>())
+        {
+            if (!label.Enabled || string.IsNullOrEmpty(label.Text) || label.Size <= 0) continue;
+            var world = label.Transform.Position;
+            float depth = Vector3.Dot(world - view.Position, view.Forward);
+            if (depth < 0.05f) continue;
+            float fogAlpha = view.FogVisibility(depth);
+            if (fogAlpha <= 0.01f) continue;
+            var screen = GetWorldToScreen(DepthMirror.Point(world), cam3);
+            // Size is the height of a capital letter in world units.
+            float capPixels = label.Size / (2f * depth * view.TanY) * view.ScreenH;
+            float fontSize = capPixels / TextPainter.CapHeight;
+            if (fontSize < 4f) continue;
+            _text.DrawCentered(_text.Bold, label.Text, screen, fontSize, label.Color, fogAlpha);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _primitives) UnloadMesh(p.Mesh);
+        UnloadMesh(_blob);
+        _lit.Dispose();
+        _instanced.Dispose();
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Text;
+using Brivolt.Desktop.Render;
+using Brivolt.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Brivolt.Desktop;
+
+/// <summary>Runs the game in a raylib window at the display rate: input in, one runtime frame, the picture out.</summary>
+public sealed class WindowHost
+{
+    public const int Width = 1280, Height = 720;
+    public const string Title = "Brivolt";
+
+    static readonly (KeyboardKey raylib, Key game)[] KeyMap =
+    {
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.W, Key.W), (KeyboardKey.S, Key.S), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F11, Key.F11),
+    };
+
+    readonly Runtime _rt;
+    readonly List<Key> _held = new(), _pressed = new();
+    readonly StringBuilder _typed = new();
+
+    public WindowHost(Runtime runtime) { _rt = runtime; }
+
+    /// <summary>Opens the window; false when no window could be made (no display, no GL 3.3).</summary>
+    public static bool Open()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        InitWindow(Width, Height, Title);
+        if (!IsWindowReady())
+        {
+            // Some GL drivers offer no multisampled surface; a plain one still runs the game.
+            CloseWindow();
+            SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+            InitWindow(Width, Height, Title);
+        }
+        if (!IsWindowReady()) return false;
+        // Esc is the game's back key, not a way to close the window.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+        return true;
+    }
+
+    /// <summary>
+    /// Runs until the game quits or the window closes. With <paramref name="screenshot"/>, saves the picture
+    /// after <paramref name="frames"/> frames and stops; returns false when it could not be saved.
+    /// </summary>
+    public bool Run(DesktopRenderer renderer, string? screenshot, int frames, TextWriter stderr)
+    {
+        _rt.Draw = () => renderer.Draw(GetScreenWidth(), GetScreenHeight());
+        bool focused = true;
+        int frame = 0;
+        while (!WindowShouldClose() && !_rt.QuitRequested)
+        {
+            HandleFullscreen();
+            // A picture for a file must not depend on where the desktop's focus happens to be.
+            bool nowFocused = screenshot != null || IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                _rt.Audio.HostMuted = !focused;
+            }
+
+            BeginDrawing();
+            if (focused)
+            {
+                FeedInput();
+                _rt.Frame(GetFrameTime());
+            }
+            else
+            {
+                // Paused while away: keep showing the still scene, spare the CPU, let no game time pass.
+                renderer.Draw(GetScreenWidth(), GetScreenHeight());
+            }
+
+            if (screenshot != null && ++frame >= frames)
+            {
+                bool saved = SaveScreenshot(screenshot, stderr);
+                EndDrawing();
+                return saved;
+            }
+            EndDrawing();
+            if (!focused) WaitTime(0.05);
+        }
+        return true;
+    }
+
+    void HandleFullscreen()
+    {
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter)))
+            ToggleBorderlessWindowed();
+    }
+
+    void FeedInput()
+    {
+        _held.Clear(); _pressed.Clear(); _typed.Clear();
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (rk, k) in KeyMap)
+        {
+            // Alt+Enter belongs to the window (fullscreen), not to the game.
+            if (alt && rk is KeyboardKey.Enter or KeyboardKey.KpEnter) continue;
+            if (IsKeyDown(rk)) _held.Add(k);
+            // Held backspace repeats, as it does in every text box.
+            if (IsKeyPressed(rk) || (k == Key.Backspace && IsKeyPressedRepeat(rk))) _pressed.Add(k);
+        }
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (c is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        if (!alt && _pressed.Contains(Key.Enter)) _typed.Append('\n');
+
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        var mouse = GetMousePosition();
+        _rt.Input.Feed(
+            pointerDown: IsMouseButtonDown(MouseButton.Left),
+            pointerFromBottom: new Vector2(mouse.X, h - mouse.Y),
+            back: IsKeyPressed(KeyboardKey.Escape),
+            heldKeys: _held, pressedKeys: _pressed, typed: _typed.ToString(),
+            screenWidth: w, screenHeight: h);
+    }
+
+    // TakeScreenshot drops the folder part of the path, so read the back buffer and write the file ourselves.
+    static bool SaveScreenshot(string path, TextWriter stderr)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = LoadImageFromScreen();
+            bool ok = ExportImage(image, full);
+            UnloadImage(image);
+            if (!ok) stderr.WriteLine($"brivolt: could not write the screenshot to {full}");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            stderr.WriteLine($"brivolt: could not write the screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+}

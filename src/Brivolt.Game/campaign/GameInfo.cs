@@ -1,0 +1,113 @@
+using System.Globalization;
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>
+/// The long-lived play-time clock (Part 1.3): counts campaign play time in the preference store and writes
+/// the statistics sentence of the milestone levels 10, 20 … 80.
+/// </summary>
+public class GameInfo : Behaviour
+{
+    public static GameInfo? Instance;
+
+    public Finish? finishObject;
+    public int deathCount;
+    public float hours;
+    public float minutes;
+    public float seconds;
+    public bool canCount;
+    public UiText? timerText;
+
+    /// <summary>Name of the object that carries the clock (not "GameInfo": that is the statistics panel's name).</summary>
+    public const string ObjectName = "GameInfoClock";
+
+    static readonly HashSet<string> ModeScenes = new() { "MainMenu", "EndlessScene", "Endless", "LevelDesign", "RandomLevels" };
+    static readonly HashSet<string> MilestoneScenes = new() { "10", "20", "30", "40", "50", "60", "70", "80" };
+    static readonly HashSet<string> SentenceScenes = new() { "10", "20", "30", "40", "50", "60", "70", "80", "90", "100" };
+
+    /// <summary>Creates the clock once (the intro scene calls this; level scenes call it too, so a level opened directly still counts).</summary>
+    public static GameInfo Ensure()
+    {
+        var existing = Instance.IsAlive() ? Instance : GameObject.FindObjectOfType<GameInfo>();
+        if (existing != null) return existing;
+        return new GameObject(ObjectName).AddComponent<GameInfo>();
+    }
+
+    public override void Awake()
+    {
+        Instance = this;
+        // 1.
+        GameObject.DontDestroyOnLoad(GameObject);
+        canCount = true;
+        // 2.
+        if (MilestoneScenes.Contains(Scenes.ActiveName))
+        {
+            timerText = FindTimerText();
+            finishObject = FindFinish();
+        }
+        // 3.
+        if (Prefs.HasKey(PrefKeys.Hours)) hours = Prefs.GetFloat(PrefKeys.Hours);
+        if (Prefs.HasKey(PrefKeys.Minutes)) minutes = Prefs.GetFloat(PrefKeys.Minutes);
+        if (Prefs.HasKey(PrefKeys.Seconds)) seconds = Prefs.GetFloat(PrefKeys.Seconds);
+        if (Prefs.HasKey(PrefKeys.DeathCounter)) deathCount = Prefs.GetInt(PrefKeys.DeathCounter);
+        // Created inside a level (opened directly, not through the intro): the engine tells only objects that
+        // lived before a load about it, so this level's finish is taken up here.
+        if (!ModeScenes.Contains(Scenes.ActiveName)) OnSceneLoaded(Scenes.Active);
+    }
+
+    static UiText? FindTimerText() => GameObject.FindWithTag("TimerText")?.GetComponent<UiText>();
+    static Finish? FindFinish() => GameObject.FindWithTag("Finish")?.GetComponent<Finish>();
+
+    public override void OnSceneLoaded(Scene scene)
+    {
+        if (ModeScenes.Contains(scene.Name)) return;
+        finishObject = FindFinish();
+        if (MilestoneScenes.Contains(scene.Name))
+        {
+            deathCount = Prefs.GetInt(PrefKeys.DeathCounter);
+            timerText = FindTimerText();
+        }
+    }
+
+    public override void Update()
+    {
+        var scene = Scenes.ActiveName;
+        if (scene == "MainMenu")
+        {
+            // Part 8.2: play-time achievements.
+            GameServices.CheckPlayTimeAchievements(hours, minutes);
+            return;
+        }
+        if (ModeScenes.Contains(scene)) return;
+
+        // Game time: a paused game does not count.
+        if (canCount && finishObject.IsAlive() && !finishObject!.isGameOver) seconds += Time.DeltaTime;
+        // The excess over 60 is dropped, as the Part says.
+        if (seconds >= 60f) { seconds = 0f; minutes += 1f; }
+        if (minutes >= 60f) { minutes = 0f; hours += 1f; }
+
+        if (SentenceScenes.Contains(scene) && timerText.IsAlive())
+            timerText!.Text = Sentence(hours, minutes, seconds, deathCount);
+
+        // Part 8.2: play-time achievements.
+        GameServices.CheckPlayTimeAchievements(hours, minutes);
+
+        using (Runtime.Current.Prefs.BeginBatch())
+        {
+            Prefs.SetFloat(PrefKeys.Seconds, seconds);
+            Prefs.SetFloat(PrefKeys.Minutes, minutes);
+            Prefs.SetFloat(PrefKeys.Hours, hours);
+        }
+    }
+
+    /// <summary>The statistics sentence: hours and minutes as floats, seconds cut to a whole number.</summary>
+    public static string Sentence(float hours, float minutes, float seconds, int deaths)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var time = hours >= 1f
+            ? hours.ToString(c) + "h " + minutes.ToString(c) + "m " + ((int)seconds).ToString(c) + "s"
+            : minutes.ToString(c) + "m " + ((int)seconds).ToString(c) + "s";
+        return "It took you " + time + " and " + deaths.ToString(c) + " death(s) to get here !";
+    }
+}

@@ -1,0 +1,62 @@
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>The start countdown (Part 1.3): the level's name and 3, 2, 1 while the ball is switched off.</summary>
+public class LevelInfo : Behaviour
+{
+    public static LevelInfo? Instance;
+
+    public Player? player;
+    // PlayerEndless (Part 4.2) and PlayerRandomLevels (Part 5.2) do not exist yet: typed as Behaviour until they land.
+    public Behaviour? playerEndless;
+    public Behaviour? playerRandomLevels;
+    public UiText? levelText;
+    public UiText? countText;
+    public float countDown;
+    public string levelName = "";
+
+    public override void Awake() => Instance = this;
+
+    public override void Start()
+    {
+        countDown = 4f;
+        levelName = Scenes.ActiveName;
+    }
+
+    public override void Update()
+    {
+        countDown -= Time.DeltaTime;
+        var ball = BallOfMode();
+        if (countDown >= 1f)
+        {
+            SetText(levelText, levelName switch
+            {
+                "Endless" => "Endless Mode",
+                "RandomLevels" => "Random Levels ",
+                _ => "Level " + levelName,
+            });
+            SetText(countText, ((int)countDown).ToString());
+            if (ball.IsAlive()) ball!.Enabled = false;
+        }
+        else
+        {
+            SetText(levelText, "");
+            SetText(countText, "");
+            if (ball.IsAlive()) ball!.Enabled = true;
+        }
+        if (countDown <= -1f) countDown = -1f;
+    }
+
+    Behaviour? BallOfMode() => levelName switch
+    {
+        "Endless" => playerEndless,
+        "RandomLevels" => playerRandomLevels,
+        _ => player,
+    };
+
+    static void SetText(UiText? t, string s)
+    {
+        if (t.IsAlive()) t!.Text = s;
+    }
+}

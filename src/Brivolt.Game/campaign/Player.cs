@@ -1,0 +1,423 @@
+using System.Collections;
+using System.Numerics;
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>
+/// The ball of the campaign levels (Part 1.1): forward speed, gravity and its flip, the camera roll, the
+/// reactions to tagged trigger volumes and the death sequence. In "MainMenu" it only rolls as a decoration.
+/// </summary>
+public class Player : Behaviour
+{
+    public static Player? Instance;
+
+    // Debris models of the ball skins; only the selected skin's is looked up (CheckforBalls).
+    public GameObject? classicD;
+    public GameObject? classic2D;
+    public GameObject? classic3D;
+    public GameObject? neonD;
+    public GameObject? spikeD;
+    public GameObject? atomD;
+    public GameObject? eyeballD;
+    public GameObject? baseballD;
+    public GameObject? soccerD;
+    public GameObject? pokeballD;
+    public GameObject? woodenD;
+    public GameObject? wheelD;
+    public GameObject? splitD;
+    public GameObject? ball8D;
+    public GameObject? buckyD;
+    public GameObject? bowlingD;
+
+    // The rigid bodies of the matching debris model's pieces.
+    public Rigidbody[]? classicDR;
+    public Rigidbody[]? classic2DR;
+    public Rigidbody[]? classic3DR;
+    public Rigidbody[]? neonDR;
+    public Rigidbody[]? spikeDR;
+    public Rigidbody[]? atomDR;
+    public Rigidbody[]? eyeballDR;
+    public Rigidbody[]? baseballDR;
+    public Rigidbody[]? soccerDR;
+    public Rigidbody[]? pokeballDR;
+    public Rigidbody[]? woodenDR;
+    public Rigidbody[]? wheelDR;
+    public Rigidbody[]? splitDR;
+    public Rigidbody[]? ball8DR;
+    public Rigidbody[]? buckyDR;
+    public Rigidbody[]? bowlingDR;
+
+    public GameObject[]? countryBallsList;
+    public GameObject? countryBallsObject;
+    public Rigidbody[]? countryBallsBodies;
+    public GameObject? shrinkParticle;
+    public AudioSource? bombSound;
+    public GameObject? bombParticle;
+    public AudioSource? shrinkSound;
+    public GameObject[]? shrinkObject;
+    public AudioSource? deathS;
+    public GameObject? gravitySound;
+    public GameObject? sceneTransition;
+    public GameObject? livesPanel;
+    public CameraFollow? camFollow;
+    public Rigidbody? myRigid;
+    public float speed;
+    public int lives;
+    public bool rotateCameraBool;
+    public GameObject? gameplayPanel;
+    public int deathCounter;
+    public bool gravityBool;
+    public string levelname = "";
+    public int skipLevelCount;
+
+    // Not in the Part: a second hazard touched in the same step (or the fall zone after spikes) must not
+    // count a second death, use a second life or start a second reload.
+    bool _dead;
+
+    public const float DefaultSpeed = 5.5f;
+    public const float FinishSpeed = 8f;
+    public static readonly Vector3 NormalGravity = new(0, -9.81f, 0);
+    public static readonly Vector3 FlippedGravity = new(0, 20f, 0);
+
+    // Level speed table (scene name → speed); every other scene, "MainMenu" included, rolls at 5.5.
+    static readonly HashSet<string> Speed65Scenes = new() { "22", "26", "29", "33", "51", "52", "61", "62", "64", "65", "67", "70" };
+    static readonly HashSet<string> Speed6Scenes = new() { "8", "12", "15", "35", "42", "43", "46", "48", "71" };
+    // Scenes that carry an object tagged "ShrinkSound" (not "74", "77", "78", "79").
+    static readonly HashSet<string> ShrinkSoundScenes = new() { "66", "67", "68", "69", "70", "71", "72", "73", "75", "76", "80" };
+
+    public override void Awake() => Instance = this;
+
+    public override void Start()
+    {
+        bool mainMenu = Scenes.ActiveName == "MainMenu";
+
+        // 1. The selected skin and country ball must be current before the debris lookup.
+        SaveSystem.Instance?.Load();
+
+        // 2.
+        gameplayPanel = GameObject.Find("GamePlay");
+        deathS = GameObject.Find("DeathSound")?.GetComponent<AudioSource>();
+
+        // 3.
+        if (!mainMenu)
+        {
+            countryBallsObject = GameObject.Find("COUNTRYBALLSOBJECT");
+            var t = countryBallsObject?.Transform;
+            countryBallsList = new GameObject[t?.ChildCount ?? 0];
+            for (int i = 0; i < countryBallsList.Length; i++) countryBallsList[i] = t!.GetChild(i).GameObject;
+        }
+
+        // 4.
+        Physics.Gravity = NormalGravity;
+
+        // 5.
+        if (ShrinkSoundScenes.Contains(Scenes.ActiveName))
+            shrinkSound = GameObject.FindWithTag("ShrinkSound")?.GetComponent<AudioSource>();
+
+        // 6.
+        gravitySound = GameObject.Find("GravitySoundPlay");
+        sceneTransition = GameObject.FindWithTag("Transition");
+
+        // 7. Absent keys leave 0.
+        if (Prefs.HasKey(PrefKeys.TotalLives)) lives = Prefs.GetInt(PrefKeys.TotalLives);
+        if (Prefs.HasKey(PrefKeys.DeathCounter)) deathCounter = Prefs.GetInt(PrefKeys.DeathCounter);
+        if (Prefs.HasKey(PrefKeys.SkipLevelCount)) skipLevelCount = Prefs.GetInt(PrefKeys.SkipLevelCount);
+
+        // 8. Skin power (Part 7.2): the self-shrinking skins need no shrink buttons.
+        HideShrinkButtonsForSelfShrinkingSkins();
+
+        // 9.
+        myRigid = GetComponent<Rigidbody>();
+        levelname = Scenes.ActiveName;
+
+        // 10.
+        speed = SpeedForScene(levelname, WornSkin);
+
+        // 11.
+        CheckforBalls();
+        CheckForCountryBalls();
+    }
+
+    /// <summary>The level speed table, with the speed skins' power (10, 11: 6.5 everywhere).</summary>
+    public static float SpeedForScene(string sceneName, int skinIndex)
+    {
+        if (Speed65Scenes.Contains(sceneName)) return 6.5f;
+        // Skin power (Part 7.2): Split Metal and Wheel roll faster in every other scene.
+        if (skinIndex is 10 or 11) return 6.5f;
+        if (Speed6Scenes.Contains(sceneName)) return 6f;
+        return DefaultSpeed;
+    }
+
+    /// <summary>The worn skin's index, or -1 when no skin selector is in the scene.</summary>
+    static int SelectedSkin => BallSelect.Instance is { } b ? b.index : -1;
+
+    static bool WearsSkin => BallSelect.Instance?.isBallsActive ?? true;
+
+    // Skin powers belong to the worn skin: a country ball keeps no power of the skin index behind it.
+    static int WornSkin => WearsSkin ? SelectedSkin : -1;
+
+    void HideShrinkButtonsForSelfShrinkingSkins()
+    {
+        if (WornSkin is not (5 or 7) || shrinkObject == null) return;
+        foreach (var g in shrinkObject) if (g.IsAlive()) g.SetActive(false);
+    }
+
+    /// <summary>Looks up the debris model of the selected skin (nothing in "MainMenu").</summary>
+    public void CheckforBalls()
+    {
+        if (Scenes.ActiveName == "MainMenu") return;
+        switch (SelectedSkin)
+        {
+            case 0: Lookup("ClassicD", out classicD, out classicDR); break;
+            case 1: Lookup("ClassicD2", out classic2D, out classic2DR); break;
+            case 2: Lookup("ClassicD3", out classic3D, out classic3DR); break;
+            case 3: Lookup("NeonD", out neonD, out neonDR); break;
+            case 4: Lookup("8BallD", out ball8D, out ball8DR); break;
+            case 5: Lookup("AtomD", out atomD, out atomDR); break;
+            case 6:
+                // The bomb skin explodes instead of breaking: no debris model.
+                bombParticle = GameObject.Find("BombParticle");
+                bombSound = GameObject.Find("BombSound")?.GetComponent<AudioSource>();
+                break;
+            case 7: Lookup("BuckyD", out buckyD, out buckyDR); break;
+            case 8: Lookup("EyeballD", out eyeballD, out eyeballDR); break;
+            case 9: Lookup("SpikeD", out spikeD, out spikeDR); break;
+            case 10: Lookup("SplitD", out splitD, out splitDR); break;
+            case 11: Lookup("WheelD", out wheelD, out wheelDR); break;
+            case 12: Lookup("WoodenD", out woodenD, out woodenDR); break;
+            case 13: Lookup("BaseballD", out baseballD, out baseballDR); break;
+            case 14: Lookup("BowlingD", out bowlingD, out bowlingDR); break;
+            case 15: Lookup("SoccerD", out soccerD, out soccerDR); break;
+            case 16: Lookup("PokeballD", out pokeballD, out pokeballDR); break;
+        }
+    }
+
+    static void Lookup(string name, out GameObject? debris, out Rigidbody[]? bodies)
+    {
+        debris = GameObject.Find(name);
+        bodies = debris?.GetComponentsInChildren<Rigidbody>();
+        if (debris == null) Log.Warn($"debris model '{name}' not found");
+    }
+
+    /// <summary>The debris model and its bodies for a skin index; (null, null) for 6 (bomb) and unknown indices.</summary>
+    public (GameObject? debris, Rigidbody[]? bodies) DebrisOf(int skinIndex) => skinIndex switch
+    {
+        0 => (classicD, classicDR),
+        1 => (classic2D, classic2DR),
+        2 => (classic3D, classic3DR),
+        3 => (neonD, neonDR),
+        4 => (ball8D, ball8DR),
+        5 => (atomD, atomDR),
+        7 => (buckyD, buckyDR),
+        8 => (eyeballD, eyeballDR),
+        9 => (spikeD, spikeDR),
+        10 => (splitD, splitDR),
+        11 => (wheelD, wheelDR),
+        12 => (woodenD, woodenDR),
+        13 => (baseballD, baseballDR),
+        14 => (bowlingD, bowlingDR),
+        15 => (soccerD, soccerDR),
+        16 => (pokeballD, pokeballDR),
+        _ => (null, null),
+    };
+
+    /// <summary>Outside "MainMenu": the rigid bodies of the worn country ball's debris model and its active descendants.</summary>
+    public void CheckForCountryBalls()
+    {
+        if (Scenes.ActiveName == "MainMenu") return;
+        var g = CountryDebris;
+        countryBallsBodies = g?.GetComponentsInChildren<Rigidbody>() ?? Array.Empty<Rigidbody>();
+    }
+
+    GameObject? CountryDebris
+    {
+        get
+        {
+            int i = CountryBalls.Instance?.index ?? 0;
+            if (countryBallsList == null || i < 0 || i >= countryBallsList.Length) return null;
+            return countryBallsList[i];
+        }
+    }
+
+    public override void FixedUpdate()
+    {
+        if (myRigid == null) return;
+        var v = myRigid.Velocity;
+        myRigid.Velocity = new Vector3(speed, v.Y, v.Z);
+    }
+
+    public override void Update()
+    {
+        if (levelname == "MainMenu" || !camFollow.IsAlive()) return;
+        var rig = camFollow!.Transform;
+        var e = rig.EulerAngles;
+        var target = MathX.Euler(e.X, e.Y, rotateCameraBool ? 180f : 0f);
+        rig.Rotation = MathX.Slerp(rig.Rotation, target, 5f * Time.DeltaTime);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (_dead) return;
+        var tag = other.Tag;
+        if (tag == "Finish")
+        {
+            if (camFollow.IsAlive()) camFollow!.moveCam = false;
+            speed = FinishSpeed;
+            var fin = Finish.Instance;
+            var lc = LivesCheck.livesCheckScript;
+            bool replay = fin != null && fin.reachedLevel > fin.levelCounter;
+            if (replay || (lc != null && lc.totalLives > 0) || (lc != null && lc.infinity_lives))
+                SceneChange.SetFlag(sceneTransition, SceneChange.TransitionFlag);
+        }
+        if (tag == "UnShrink") Transform.LocalScale = new Vector3(0.7f, 0.7f, 0.7f);
+        if (tag == "CompleteBridge") CompleteBridgeSkinPower();
+        if (tag == "Shrink") ShrinkSkinPower();
+        if (tag == "StopSpeed") speed = DefaultSpeed;
+        if (tag == "Gravity")
+        {
+            gravitySound?.GetComponent<AudioSource>()?.Play();
+            if (gravityBool)
+            {
+                gravityBool = false;
+                rotateCameraBool = false;
+                Physics.Gravity = NormalGravity;
+            }
+            else
+            {
+                gravityBool = true;
+                rotateCameraBool = true;
+                Physics.Gravity = FlippedGravity;
+            }
+        }
+        if (tag == "Vent")
+        {
+            var fan = other.GetComponent<Ventilator>();
+            if (fan != null && fan.isRotating && myRigid != null)
+            {
+                var v = myRigid.Velocity;
+                myRigid.Velocity = new Vector3(v.X, 8.5f, v.Z);
+            }
+        }
+        if (tag == "Respawn" || tag == "Spikes") Die();
+    }
+
+    /// <summary>Seam for Part 7.2: skin 12 (Wooden) raises the falling bridge (BridgeFalling.Instance.isGoingUp = true).</summary>
+    void CompleteBridgeSkinPower()
+    {
+        if (WornSkin != 12) return;
+        // Part 7.2 / 3.2: BridgeFalling.Instance.isGoingUp = true, once the bridge class exists.
+    }
+
+    /// <summary>Skin power (Part 7.2): Atom and Bucky shrink by themselves at a tube entrance.</summary>
+    void ShrinkSkinPower()
+    {
+        if (WornSkin is not (5 or 7)) return;
+        Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
+        if (shrinkParticle.IsAlive()) GameObject.Instantiate(shrinkParticle!, Transform.Position, Transform.Rotation);
+        shrinkSound?.Play();
+    }
+
+    /// <summary>The death sequence of tags "Respawn" and "Spikes".</summary>
+    void Die()
+    {
+        _dead = true;
+
+        // 1.
+        deathCounter += 1;
+        gameplayPanel?.SetActive(false);
+        Prefs.SetInt(PrefKeys.DeathCounter, deathCounter);
+
+        // 2.
+        Physics.Gravity = NormalGravity;
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.Enabled = false;
+        speed = 0f;
+
+        // 3. Part 8.2: death leaderboard, first death, 50 deaths.
+        GameServices.ReportCampaignDeath(deathCounter);
+
+        // 4.
+        var ballPos = Transform.Position;
+        ReleaseDebris(ballPos);
+
+        // 5. Out of sight below the track.
+        Transform.Position = new Vector3(ballPos.X, -20f, 0f);
+
+        // 6. What the death costs.
+        var fin = Finish.Instance;
+        var lc = LivesCheck.livesCheckScript;
+        if (fin == null || fin.reachedLevel >= fin.levelCounter)
+        {
+            // A level completed before (or a scene without a finish): no life, no skip count.
+            Reload();
+        }
+        else if (lc != null && lc.infinity_lives)
+        {
+            if (SkipCounterStops()) return;
+            Prefs.SetInt(PrefKeys.TotalLives, 9);
+            Reload();
+        }
+        else if (lives > 1)
+        {
+            if (SkipCounterStops()) return;
+            Reload();
+            lc?.UseEnergy();
+        }
+        else
+        {
+            // The last life: the player leaves through the panel.
+            livesPanel?.SetActive(true);
+            lc?.UseEnergy();
+        }
+    }
+
+    void ReleaseDebris(Vector3 ballPos)
+    {
+        var at = new Vector3(ballPos.X, ballPos.Y, 0f);
+        if (WearsSkin)
+        {
+            int skin = SelectedSkin;
+            if (skin == 6)
+            {
+                // Skin power (Part 7.2): the bomb explodes instead of breaking.
+                bombSound?.Play();
+                if (bombParticle.IsAlive()) GameObject.Instantiate(bombParticle!, ballPos, bombParticle!.Transform.Rotation);
+                return;
+            }
+            deathS?.Play();
+            var (debris, bodies) = DebrisOf(skin);
+            if (bodies != null) foreach (var rb in bodies) if (rb.IsAlive()) rb.IsKinematic = false;
+            if (debris.IsAlive()) debris!.Transform.Position = at;
+        }
+        else
+        {
+            if (countryBallsBodies != null) foreach (var rb in countryBallsBodies) if (rb.IsAlive()) rb.IsKinematic = false;
+            var debris = CountryDebris;
+            if (debris.IsAlive()) debris!.Transform.Position = at;
+            deathS?.Play();
+        }
+    }
+
+    /// <summary>Skip-counter step; true when this was the 4th counted death and the sequence stops (the skip offer of Part 1.4 takes over).</summary>
+    bool SkipCounterStops()
+    {
+        if (levelname == "59" || levelname == "80") return false;
+        skipLevelCount += 1;
+        Prefs.SetInt(PrefKeys.SkipLevelCount, skipLevelCount);
+        return skipLevelCount == 4;
+    }
+
+    void Reload()
+    {
+        SceneChange.SetFlag(sceneTransition, SceneChange.TransitionFlag);
+        StartCoroutine(death());
+    }
+
+    /// <summary>The reload routine: 2 seconds of game time, then the same level again from its start.</summary>
+    public IEnumerator death()
+    {
+        yield return new WaitForSeconds(SceneChange.Delay);
+        Scenes.Load(levelname);
+    }
+}

@@ -1,0 +1,602 @@
+using System.Numerics;
+using Brivolt.Engine;
+
+namespace Brivolt.Game.Content;
+
+/// <summary>What a campaign level's scaffold needs to know besides its track.</summary>
+public sealed record LevelScaffoldOptions
+{
+    /// <summary>The level's number N (scene "N" at build index N).</summary>
+    public int LevelNumber { get; init; } = 1;
+    /// <summary>Build index loaded after the finish; N + 1 when not given.</summary>
+    public int? LevelToLoad { get; init; }
+    /// <summary>Where the ball starts (its centre; the track surface is 0.5 below for a ball resting on it).</summary>
+    public Vector3 BallStart { get; init; } = new(0f, 0.5f, 0f);
+    /// <summary>The finish line's x.</summary>
+    public float FinishX { get; init; } = 60f;
+    /// <summary>Height of the track surface at the finish (the arch, run-out and stop wall stand on it).</summary>
+    public float FinishSurfaceY { get; init; }
+    /// <summary>Length of the track along x from the ball's start; the fall zone spans it with margins.</summary>
+    public float TrackLength { get; init; } = 60f;
+    /// <summary>Centre height of the fall zone; a dead ball is parked at y = -20, below it.</summary>
+    public float FallZoneY { get; init; } = -10f;
+    /// <summary>Whether the statistics panel "GameInfo" is in the scene; null: in the milestone levels 10, 20 … 80.</summary>
+    public bool? StatisticsPanel { get; init; }
+    /// <summary>How many country-ball debris models "COUNTRYBALLSOBJECT" holds (the catalogue comes later).</summary>
+    public int CountryCount { get; init; } = 4;
+    /// <summary>A floor and a stop wall after the finish, so the ball rolling on at speed 8 never falls into the fall zone while a panel waits.</summary>
+    public bool FinishRunOut { get; init; } = true;
+
+    public int NextLevel => LevelToLoad ?? LevelNumber + 1;
+    public bool HasStatisticsPanel => StatisticsPanel ?? (LevelNumber is >= 10 and <= 80 && LevelNumber % 10 == 0);
+}
+
+/// <summary>The objects <see cref="LevelScaffold.Build"/> made, for the level loader to place and for tests to drive.</summary>
+public sealed record LevelScaffoldRefs
+{
+    public required GameObject Ball { get; init; }
+    public required Player Player { get; init; }
+    public required SaveSystem SaveSystem { get; init; }
+    public required LivesCheck LivesCheck { get; init; }
+    /// <summary>The skin selector of the scene (its skin models come with Part 7.2).</summary>
+    public required BallSelect Wardrobe { get; init; }
+    /// <summary>The country-ball selector of the scene (its models come with Part 7.3).</summary>
+    public required CountryBalls Countries { get; init; }
+    public required GameObject CameraRig { get; init; }
+    public required CameraFollow CameraFollow { get; init; }
+    /// <summary>The in-game interface: the controls container "GamePlay" and the countdown.</summary>
+    public required GameObject Canvas { get; init; }
+    /// <summary>Banners and panels, drawn above the transition curtain.</summary>
+    public required GameObject PanelCanvas { get; init; }
+    public required GameObject GamePlay { get; init; }
+    public required GameObject Transition { get; init; }
+    public required GameObject FinishObject { get; init; }
+    public required Finish Finish { get; init; }
+    public required GameObject FallZone { get; init; }
+    public required GameObject LivesPanel { get; init; }
+    public GameObject? StatisticsPanel { get; init; }
+    public required GameObject RatePanel { get; init; }
+    public required GameObject UnlockBallsBanner { get; init; }
+    public required GameObject MoveUpBanner { get; init; }
+    public required LevelInfo LevelInfo { get; init; }
+    public required GameObject CountryBallsObject { get; init; }
+    /// <summary>The debris model of each skin index that has one (6, the bomb, has none).</summary>
+    public required IReadOnlyDictionary<int, GameObject> Debris { get; init; }
+
+    /// <summary>Moves the finish (with its arch, run-out and stop wall) to x, standing on a surface at height y.</summary>
+    public void PlaceFinish(float x, float surfaceY) => FinishObject.Transform.Position = new Vector3(x, surfaceY, 0f);
+
+    /// <summary>Makes the fall zone span x from..to with its centre at height y.</summary>
+    public void SpanFallZone(float fromX, float toX, float y)
+    {
+        if (toX < fromX) (fromX, toX) = (toX, fromX);
+        FallZone.Transform.Position = new Vector3((fromX + toX) / 2f, y, 0f);
+        var box = FallZone.GetComponent<BoxCollider>()!;
+        box.Size = new Vector3(toX - fromX, box.Size.Y, box.Size.Z);
+    }
+}
+
+/// <summary>
+/// Puts into a scene everything a campaign level needs besides its track: the ball, the camera rig, the
+/// interface (in-game container, countdown, banners, panels, transition), the sounds, the debris models,
+/// the finish and the fall zone. The singletons the ball reads at its start are created before it, so
+/// their start steps run first.
+/// </summary>
+public static class LevelScaffold
+{
+    /// <summary>Where debris waits, out of sight, until a death moves it to the ball.</summary>
+    public static readonly Vector3 ParkingSpot = new(0f, -100f, 0f);
+
+    /// <summary>Debris model names by skin index (null: the bomb, which explodes instead).</summary>
+    public static readonly string?[] DebrisNames =
+    {
+        "ClassicD", "ClassicD2", "ClassicD3", "NeonD", "8BallD", "AtomD", null, "BuckyD", "EyeballD",
+        "SpikeD", "SplitD", "WheelD", "WoodenD", "BaseballD", "BowlingD", "SoccerD", "PokeballD",
+    };
+
+    /// <summary>Two colours per skin index: the ball's main colour and its pattern colour.</summary>
+    public static readonly (Color main, Color pattern)[] SkinColors =
+    {
+        (Color.Hex(0xF2F2F2), Color.Hex(0xC9CFDA)), // 0 Classic
+        (Color.Hex(0x4FA3FF), Color.Hex(0xF2F2F2)), // 1 Classic 2
+        (Color.Hex(0xFF5A5A), Color.Hex(0xF2F2F2)), // 2 Classic 3
+        (Color.Hex(0x39FF14), Color.Hex(0x00E5FF)), // 3 Neon
+        (Color.Hex(0x151515), Color.Hex(0xF2F2F2)), // 4 8 Ball Pool
+        (Color.Hex(0x7C4DFF), Color.Hex(0x00E5FF)), // 5 Atom
+        (Color.Hex(0x263238), Color.Hex(0xFF6D00)), // 6 Bomb
+        (Color.Hex(0x9E9E9E), Color.Hex(0x424242)), // 7 Bucky
+        (Color.Hex(0xF5F5F5), Color.Hex(0xD32F2F)), // 8 Eyeball
+        (Color.Hex(0x607D8B), Color.Hex(0xCFD8DC)), // 9 Spike
+        (Color.Hex(0xB0BEC5), Color.Hex(0x546E7A)), // 10 Split Metal
+        (Color.Hex(0x212121), Color.Hex(0x9E9E9E)), // 11 Wheel
+        (Color.Hex(0xA1887F), Color.Hex(0x6D4C41)), // 12 Wooden
+        (Color.Hex(0xFAFAFA), Color.Hex(0xE53935)), // 13 Baseball
+        (Color.Hex(0x1A237E), Color.Hex(0x5C6BC0)), // 14 Bowling ball
+        (Color.Hex(0xFAFAFA), Color.Hex(0x212121)), // 15 Soccer ball
+        (Color.Hex(0xE53935), Color.Hex(0xFAFAFA)), // 16 Pokeball
+    };
+
+    // Flag colours of the stand-in country debris (the catalogue of Part 7.3 comes later).
+    static readonly (string name, Color[] stripes)[] Countries =
+    {
+        ("France", new[] { Color.Hex(0x0055A4), Color.Hex(0xFFFFFF), Color.Hex(0xEF4135) }),
+        ("Germany", new[] { Color.Hex(0x000000), Color.Hex(0xDD0000), Color.Hex(0xFFCE00) }),
+        ("Italy", new[] { Color.Hex(0x009246), Color.Hex(0xFFFFFF), Color.Hex(0xCE2B37) }),
+        ("Japan", new[] { Color.Hex(0xFFFFFF), Color.Hex(0xBC002D), Color.Hex(0xFFFFFF) }),
+        ("Brazil", new[] { Color.Hex(0x009C3B), Color.Hex(0xFFDF00), Color.Hex(0x002776) }),
+        ("Ukraine", new[] { Color.Hex(0x0057B7), Color.Hex(0xFFD700), Color.Hex(0x0057B7) }),
+        ("Netherlands", new[] { Color.Hex(0xAE1C28), Color.Hex(0xFFFFFF), Color.Hex(0x21468B) }),
+        ("Ireland", new[] { Color.Hex(0x169B62), Color.Hex(0xFFFFFF), Color.Hex(0xFF883E) }),
+    };
+
+    static readonly HashSet<int> ShrinkSoundLevels = new() { 66, 67, 68, 69, 70, 71, 72, 73, 75, 76, 80 };
+
+    // Interface palette.
+    internal static readonly Color PanelColor = Color.Hex(0x1B2640);
+    internal static readonly Color PanelOutline = Color.Hex(0x4A6A9E);
+    internal static readonly Color TitleColor = Color.Hex(0xFFE7B3);
+    internal static readonly Color BodyColor = Color.Hex(0xEEF3FA);
+    internal static readonly Color GoButton = Color.Hex(0x2E9E6B);
+    internal static readonly Color QuietButton = Color.Hex(0x50607E);
+    internal static readonly Color Accent = Color.Hex(0xFF8A3D);
+    internal static readonly Color Curtain = Color.Hex(0x0E1626);
+
+    public static LevelScaffoldRefs Build(Scene scene, LevelScaffoldOptions o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        GameInfo.Ensure();
+
+        // Singletons first: their start steps (first-launch lives, the selected skin) run before the ball's.
+        var saveSystem = new GameObject("SaveSystem").AddComponent<SaveSystem>();
+        var livesCheck = new GameObject("LivesCheck").AddComponent<LivesCheck>();
+        var wardrobe = new GameObject("BallSelect");
+        wardrobe.Transform.Position = ParkingSpot;
+        // The scene's default wardrobe (a skin, not a country ball); the progress record overrides it.
+        var ballSelect = wardrobe.AddComponent<BallSelect>();
+        ballSelect.isBallsActive = true;
+        var countries = new GameObject("CountryBalls");
+        countries.Transform.Position = ParkingSpot;
+        var countryBalls = countries.AddComponent<CountryBalls>();
+        countryBalls.isCountryBallsActive = false;
+
+        // ---- interface ----
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>().ReferenceResolution = new Vector2(1280, 720);
+
+        var gamePlay = Stretch("GamePlay", canvas);
+        var livesHud = BuildLivesHud(gamePlay);
+
+        var levelText = Text("LevelText", canvas, "", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(720, 70), 48, TitleColor);
+        var countText = Text("CountText", canvas, "", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(400, 220), 180, Color.White);
+
+        // The closing curtain covers the level and its controls; the banners and panels stay above it, so
+        // the statistics and rate panels can wait for their buttons while the scene is closed.
+        var transition = BuildTransition();
+        var panels = new GameObject("PanelCanvas");
+        var panelCanvas = panels.AddComponent<Canvas>();
+        panelCanvas.ReferenceResolution = new Vector2(1280, 720);
+        panelCanvas.SortOrder = 100;
+
+        var unlockBanner = Banner(panels, "UnlockBallsAnim", "New ball unlocked!", "Choose it in the main menu.",
+            top: true, Accent, Finish.UnlockBallsFlag);
+        var moveUpBanner = Banner(panels, "LevelDesignBanner", "New pieces for Level Design!", "Build your own levels from the main menu.",
+            top: false, GoButton, Finish.MoveUpFlag);
+
+        // The finish exists before its panels so their buttons can be bound to it.
+        var finishObj = BuildFinish(o);
+        var finish = finishObj.GetComponent<Finish>()!;
+
+        var livesPanel = BuildLivesPanel(panels, livesCheck, finish);
+        var statistics = o.HasStatisticsPanel ? BuildStatisticsPanel(panels, o, finish) : null;
+        var ratePanel = BuildRatePanel(panels, finish);
+
+        finish.gameplayPanel = gamePlay;
+        finish.ratePanel = ratePanel;
+        finish.achievementLevelDesign = moveUpBanner.GetComponent<Animator>();
+
+        // ---- sounds ----
+        Sound("DeathSound", SoundBank.Death);
+        Sound("GravitySoundPlay", SoundBank.GravityFlip);
+        Sound("BombSound", SoundBank.Death, pitch: 0.55f);
+        if (ShrinkSoundLevels.Contains(o.LevelNumber)) Sound("ShrinkSound", SoundBank.BlockMove, pitch: 1.7f).Tag = "ShrinkSound";
+
+        // ---- debris ----
+        var debris = new Dictionary<int, GameObject>();
+        for (int i = 0; i < DebrisNames.Length; i++)
+            if (DebrisNames[i] is { } name)
+                debris[i] = DebrisModel(name, null, 10, i, SkinColors[i].main, SkinColors[i].pattern);
+        var countryRoot = new GameObject("COUNTRYBALLSOBJECT");
+        for (int i = 0; i < Math.Max(0, o.CountryCount); i++)
+        {
+            var (cname, stripes) = Countries[i % Countries.Length];
+            DebrisModel(i < Countries.Length ? cname : cname + (i / Countries.Length + 1), countryRoot, 9, 100 + i, stripes);
+        }
+        BombParticle();
+        var shrinkParticle = Burst("ShrinkParticle", Color.Hex(0x8FE3FF), count: 24, speed: 2.5f, size: 0.12f);
+
+        // ---- the ball ----
+        var ball = new GameObject("Ball") { Tag = "Player" };
+        ball.Transform.Position = o.BallStart;
+        var look = ball.AddComponent<MeshRenderer>();
+        look.Mesh = MeshKind.Sphere;
+        look.Color = SkinColors[0].main;
+        var sphere = ball.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        sphere.Friction = 0.2f;
+        sphere.Restitution = 0f;
+        var body = ball.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+        var player = ball.AddComponent<Player>();
+        player.livesPanel = livesPanel;
+        player.shrinkParticle = shrinkParticle;
+        player.shrinkObject = Array.Empty<GameObject>();
+
+        // ---- camera rig ----
+        var rig = new GameObject("CameraRig");
+        var playPos = new Vector3(o.BallStart.X + CameraFollow.Lead, o.BallStart.Y + 3f, -11f);
+        rig.Transform.Position = playPos;
+        rig.Transform.Rotation = MathX.Euler(10f, 0f, 0f);
+        var cam = rig.AddComponent<Camera>();
+        cam.BackgroundColor = Color.Hex(0x9EC9E8);
+        var follow = rig.AddComponent<CameraFollow>();
+        follow.player = ball;
+        var opening = rig.AddComponent<RigOpening>();
+        opening.startPosition = playPos + new Vector3(-7f, 5f, -7f);
+        opening.startEuler = new Vector3(26f, 18f, 0f);
+        opening.playPosition = playPos;
+        opening.playEuler = new Vector3(10f, 0f, 0f);
+        player.camFollow = follow;
+
+        // ---- countdown ----
+        var info = new GameObject("LevelInfo").AddComponent<LevelInfo>();
+        info.player = player;
+        info.levelText = levelText;
+        info.countText = countText;
+
+        // In-level lives counter, bound to the HUD built above.
+        var lgp = gamePlay.AddComponent<LivesGamePlay>();
+        lgp.livesText = livesHud.text;
+        lgp.infinityIcon = livesHud.infinity;
+
+        // ---- fall zone ----
+        var fall = new GameObject("FallZone") { Tag = "Respawn" };
+        var fallBox = fall.AddComponent<BoxCollider>();
+        fallBox.IsTrigger = true;
+        fallBox.Size = new Vector3(1f, 4f, 12f);
+        var refs = new LevelScaffoldRefs
+        {
+            Ball = ball, Player = player, SaveSystem = saveSystem, LivesCheck = livesCheck, Wardrobe = ballSelect, Countries = countryBalls,
+            CameraRig = rig, CameraFollow = follow, Canvas = canvas, PanelCanvas = panels, GamePlay = gamePlay,
+            Transition = transition, FinishObject = finishObj, Finish = finish, FallZone = fall, LivesPanel = livesPanel,
+            StatisticsPanel = statistics, RatePanel = ratePanel, UnlockBallsBanner = unlockBanner, MoveUpBanner = moveUpBanner,
+            LevelInfo = info, CountryBallsObject = countryRoot, Debris = debris,
+        };
+        // From behind the start to past the finish's run-out.
+        refs.SpanFallZone(o.BallStart.X - 20f, MathF.Max(o.BallStart.X + o.TrackLength, o.FinishX) + 60f, o.FallZoneY);
+        return refs;
+    }
+
+    // ---------------------------------------------------------------- finish
+
+    static GameObject BuildFinish(LevelScaffoldOptions o)
+    {
+        var g = new GameObject("Finish") { Tag = "Finish" };
+        g.Transform.Position = new Vector3(o.FinishX, o.FinishSurfaceY, 0f);
+        var trigger = g.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(1f, 8f, 4f);
+        trigger.Center = new Vector3(0f, 3.5f, 0f);
+        var finish = g.AddComponent<Finish>();
+        finish.levelToLoad = o.NextLevel;
+        finish.google = g.AddComponent<AdsController>();
+        var chime = g.AddComponent<AudioSource>();
+        chime.Clip = SoundBank.Finish;
+        finish.finishSound = chime;
+
+        // The arch: two posts and a chequered top bar, for the eye only (no colliders).
+        var post = Color.Hex(0xF2F2F2);
+        Deco("ArchLeft", g, new Vector3(0f, 2.2f, -1.9f), new Vector3(0.35f, 4.4f, 0.35f), post);
+        Deco("ArchRight", g, new Vector3(0f, 2.2f, 1.9f), new Vector3(0.35f, 4.4f, 0.35f), post);
+        for (int i = 0; i < 8; i++)
+            for (int row = 0; row < 2; row++)
+                Deco($"ArchTile{row}{i}", g, new Vector3(0f, 4.25f + row * 0.35f, -1.75f + i * 0.5f), new Vector3(0.36f, 0.35f, 0.5f),
+                    (i + row) % 2 == 0 ? Color.Hex(0x151515) : Color.Hex(0xF7F7F7));
+        var banner = new GameObject("ArchLabel", g.Transform);
+        banner.Transform.LocalPosition = new Vector3(0f, 5.3f, 0f);
+        var label = banner.AddComponent<TextLabel3D>();
+        label.Text = "FINISH";
+        label.Size = 0.45f;
+        label.Color = Color.Hex(0xFFE7B3);
+
+        if (o.FinishRunOut)
+        {
+            // The ball rolls on at speed 8 past the finish; a floor and a wall keep it out of the fall zone
+            // while a panel waits, out of the stopped camera's view.
+            var floor = new GameObject("FinishRunOut", g.Transform);
+            floor.Transform.LocalPosition = new Vector3(15f, -0.5f, 0f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(32f, 1f, 3f);
+            var fr = floor.AddComponent<MeshRenderer>();
+            fr.Color = Color.Hex(0x3A4A6B);
+            fr.MeshScale = new Vector3(32f, 1f, 3f);
+            var wall = new GameObject("FinishStop", g.Transform);
+            wall.Transform.LocalPosition = new Vector3(31.5f, 2f, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 5f, 3f);
+            var wr = wall.AddComponent<MeshRenderer>();
+            wr.Color = Color.Hex(0x2B3752);
+            wr.MeshScale = new Vector3(1f, 5f, 3f);
+        }
+        return g;
+    }
+
+    static void Deco(string name, GameObject parent, Vector3 local, Vector3 size, Color color)
+    {
+        var d = new GameObject(name, parent.Transform);
+        d.Transform.LocalPosition = local;
+        var r = d.AddComponent<MeshRenderer>();
+        r.Color = color;
+        r.MeshScale = size;
+    }
+
+    // ---------------------------------------------------------------- debris and effects
+
+    /// <summary>A pre-broken ball: a parent with small kinematic pieces on a shell, parked out of sight.</summary>
+    static GameObject DebrisModel(string name, GameObject? parent, int pieces, int seed, params Color[] colors)
+    {
+        var g = new GameObject(name, parent?.Transform);
+        g.Transform.Position = ParkingSpot;
+        // Golden-angle spiral: pieces spread evenly over the ball's shell.
+        float golden = MathF.PI * (3f - MathF.Sqrt(5f));
+        for (int i = 0; i < pieces; i++)
+        {
+            float y = 1f - 2f * (i + 0.5f) / pieces;
+            float r = MathF.Sqrt(1f - y * y);
+            float a = golden * i + seed * 0.37f;
+            var p = new GameObject($"{name}Piece{i}", g.Transform);
+            p.Transform.LocalPosition = new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r) * 0.3f;
+            p.Transform.LocalRotation = MathX.Euler(i * 37f % 360f, i * 53f % 360f, i * 71f % 360f);
+            var rb = p.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            rb.Mass = 0.08f;
+            var rend = p.AddComponent<MeshRenderer>();
+            rend.Color = colors[(i * colors.Length / pieces) % colors.Length];
+            rend.CastShadows = false;
+            if (i % 3 == 2)
+            {
+                p.AddComponent<SphereCollider>().Radius = 0.13f;
+                rend.Mesh = MeshKind.Sphere;
+                rend.MeshScale = new Vector3(0.26f);
+            }
+            else
+            {
+                var size = new Vector3(0.26f, 0.2f, 0.24f);
+                p.AddComponent<BoxCollider>().Size = size;
+                rend.MeshScale = size;
+            }
+        }
+        return g;
+    }
+
+    static void BombParticle()
+    {
+        // The bomb skin's explosion template: copies play a burst where the ball was.
+        var g = Burst("BombParticle", Color.Hex(0xFF9F1C), count: 70, speed: 6f, size: 0.35f);
+        var e = g.GetComponent<ParticleEmitter>()!;
+        e.EndColor = Color.Hex(0x3A3A3A).WithAlpha(0f);
+        e.Spread = 1f;
+        e.Gravity = 4f;
+        e.Lifetime = 1.1f;
+    }
+
+    static GameObject Burst(string name, Color color, int count, float speed, float size)
+    {
+        var g = new GameObject(name);
+        g.Transform.Position = ParkingSpot;
+        var e = g.AddComponent<ParticleEmitter>();
+        e.PlayOnAwake = true;
+        e.Looping = false;
+        e.Rate = 0f;
+        e.Burst = count;
+        e.Duration = 0.1f;
+        e.Speed = speed;
+        e.Spread = 0.9f;
+        e.Lifetime = 0.8f;
+        e.StartSize = size;
+        e.EndSize = 0f;
+        e.StartColor = color;
+        e.EndColor = color.WithAlpha(0f);
+        return g;
+    }
+
+    static GameObject Sound(string name, AudioClip clip, float pitch = 1f)
+    {
+        var g = new GameObject(name);
+        var a = g.AddComponent<AudioSource>();
+        a.Clip = clip;
+        a.Pitch = pitch;
+        return g;
+    }
+
+    // ---------------------------------------------------------------- interface
+
+    /// <summary>Two full-screen curtains: one opens the scene (fades out at start), the tagged one closes it ("StartScene").</summary>
+    static GameObject BuildTransition()
+    {
+        var c = new GameObject("TransitionCanvas");
+        var canvas = c.AddComponent<Canvas>();
+        canvas.SortOrder = 50;
+
+        var opening = new GameObject("SceneOpening", c.Transform);
+        var oi = opening.AddComponent<UiImage>();
+        oi.Stretch = true;
+        oi.Color = Curtain;
+        oi.RaycastTarget = false;
+        var oa = opening.AddComponent<Animator>();
+        oa.AddFlag("Open", PanelEffect.Fade, duration: 1f, shownWhenTrue: false);
+        oa.SetBool("Open", true);
+
+        var closing = new GameObject("SceneTransition", c.Transform) { Tag = "Transition" };
+        var ci = closing.AddComponent<UiImage>();
+        ci.Stretch = true;
+        ci.Color = Curtain;
+        closing.AddComponent<Animator>().AddFlag(SceneChange.TransitionFlag, PanelEffect.Fade, duration: 1f);
+        return closing;
+    }
+
+    static (UiText text, GameObject infinity) BuildLivesHud(GameObject gamePlay)
+    {
+        var pill = new GameObject("LivesHud", gamePlay.Transform);
+        var img = pill.AddComponent<UiImage>();
+        img.Anchor = new Vector2(0f, 1f);
+        img.Pivot = new Vector2(0f, 1f);
+        img.Position = new Vector2(24, -24);
+        img.Size = new Vector2(150, 60);
+        img.Color = PanelColor;
+        img.CornerRadius = 30;
+        img.RaycastTarget = false;
+        var heart = new GameObject("LivesHeart", pill.Transform);
+        var hi = heart.AddComponent<UiImage>();
+        hi.Icon = "heart";
+        hi.Color = Color.Hex(0xFF4D6D);
+        hi.Anchor = new Vector2(0f, 0.5f);
+        hi.Pivot = new Vector2(0f, 0.5f);
+        hi.Position = new Vector2(14, 0);
+        hi.Size = new Vector2(36, 36);
+        hi.RaycastTarget = false;
+        var text = Text("LivesText", pill, "", new Vector2(0f, 0.5f), new Vector2(62, 0), new Vector2(76, 50), 34, Color.White);
+        text.Pivot = new Vector2(0f, 0.5f);
+        text.Align = TextAlign.Left;
+        var inf = new GameObject("LivesInfinity", pill.Transform);
+        var ii = inf.AddComponent<UiImage>();
+        ii.Icon = "infinity";
+        ii.Color = Color.White;
+        ii.Anchor = new Vector2(0f, 0.5f);
+        ii.Pivot = new Vector2(0f, 0.5f);
+        ii.Position = new Vector2(62, 0);
+        ii.Size = new Vector2(56, 30);
+        ii.RaycastTarget = false;
+        inf.SetActive(false);
+        return (text, inf);
+    }
+
+    static GameObject BuildLivesPanel(GameObject canvas, LivesCheck livesCheck, Finish finish)
+    {
+        var root = new GameObject("LivesPanel", canvas.Transform);
+        var dim = root.AddComponent<UiImage>();
+        dim.Stretch = true;
+        dim.Color = Color.Black.WithAlpha(0.55f);
+        dim.RaycastTarget = true; // the level behind stays untouchable while the panel is up
+        var box = Card("LivesCard", root, new Vector2(640, 420));
+        Text("LivesTitle", box, "Out of lives", new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(560, 64), 48, TitleColor);
+        Text("LivesBody", box, "A new life comes back every 10 minutes.", new Vector2(0.5f, 1f), new Vector2(0, -122), new Vector2(560, 48), 28, BodyColor);
+        var lives = Text("LivesCount", box, "0", new Vector2(0.5f, 0.5f), new Vector2(-90, -10), new Vector2(120, 70), 56, Color.Hex(0xFF4D6D));
+        var time = Text("LivesTimer", box, "", new Vector2(0.5f, 0.5f), new Vector2(70, -10), new Vector2(200, 70), 44, Color.White);
+        Text("LivesCountCaption", box, "lives", new Vector2(0.5f, 0.5f), new Vector2(-90, -58), new Vector2(160, 32), 22, BodyColor.WithAlpha(0.7f));
+        Text("LivesTimerCaption", box, "next life in", new Vector2(0.5f, 0.5f), new Vector2(70, -58), new Vector2(220, 32), 22, BodyColor.WithAlpha(0.7f));
+        var inf = new GameObject("LivesPanelInfinity", box.Transform);
+        var ii = inf.AddComponent<UiImage>();
+        ii.Icon = "infinity";
+        ii.Position = new Vector2(-90, -10);
+        ii.Size = new Vector2(80, 44);
+        ii.RaycastTarget = false;
+        inf.SetActive(false);
+        livesCheck.livesText = lives;
+        livesCheck.timeText = time;
+        livesCheck.infinityIcon = inf;
+        // Part 7.1's menu button takes this over; until then: close the scene and open the menu.
+        Button("LivesMenuButton", box, "Main menu", new Vector2(0, -138), new Vector2(280, 80), GoButton, () =>
+        {
+            SceneChange.Close();
+            finish.StartCoroutine(SceneChange.LoadAfterDelay("MainMenu"));
+        });
+        root.SetActive(false);
+        return root;
+    }
+
+    static GameObject BuildStatisticsPanel(GameObject canvas, LevelScaffoldOptions o, Finish finish)
+    {
+        // Found by name at the finish's start, so it is active; the slide-in flag keeps it out of sight.
+        var card = Card("GameInfo", canvas, new Vector2(800, 420));
+        Text("GameInfoTitle", card, $"Level {o.LevelNumber} complete!", new Vector2(0.5f, 1f), new Vector2(0, -58), new Vector2(720, 64), 50, TitleColor);
+        var timer = Text("TimerText", card, "", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(700, 130), 34, BodyColor);
+        timer.GameObject.Tag = "TimerText";
+        Button("KeepPlayingButton", card, "Keep playing", new Vector2(0, -140), new Vector2(320, 84), GoButton, finish.KeepPlaying);
+        card.AddComponent<Animator>().AddFlag(Finish.StatisticsFlag, PanelEffect.SlideFromTop, duration: 0.5f, distance: 720f);
+        return card;
+    }
+
+    static GameObject BuildRatePanel(GameObject canvas, Finish finish)
+    {
+        var card = Card("RatePanel", canvas, new Vector2(680, 380));
+        Text("RateTitle", card, "Enjoying Brivolt?", new Vector2(0.5f, 1f), new Vector2(0, -58), new Vector2(600, 64), 50, TitleColor);
+        Text("RateBody", card, "A rating in the store helps a lot.\nThank you!", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 100), 30, BodyColor);
+        Button("RateButton", card, "Rate", new Vector2(-150, -120), new Vector2(260, 80), GoButton, finish.Rate);
+        Button("DontRateButton", card, "Not now", new Vector2(150, -120), new Vector2(260, 80), QuietButton, finish.dontRate);
+        card.SetActive(false);
+        return card;
+    }
+
+    static GameObject Banner(GameObject canvas, string name, string title, string line, bool top, Color color, string flag)
+    {
+        var g = new GameObject(name, canvas.Transform);
+        var img = g.AddComponent<UiImage>();
+        img.Anchor = new Vector2(0.5f, top ? 1f : 0f);
+        img.Pivot = new Vector2(0.5f, top ? 1f : 0f);
+        img.Position = new Vector2(0, top ? -24 : 24);
+        img.Size = new Vector2(640, 112);
+        img.Color = color;
+        img.CornerRadius = 26;
+        img.Outline = Color.White.WithAlpha(0.6f);
+        img.RaycastTarget = false;
+        Text(name + "Title", g, title, new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(600, 48), 38, Color.White);
+        Text(name + "Line", g, line, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(600, 36), 26, Color.White.WithAlpha(0.92f));
+        g.AddComponent<Animator>().AddFlag(flag, top ? PanelEffect.SlideFromTop : PanelEffect.SlideFromBottom, duration: 0.45f, distance: 220f);
+        return g;
+    }
+
+    static GameObject Stretch(string name, GameObject parent)
+    {
+        var g = new GameObject(name, parent.Transform);
+        var e = g.AddComponent<UiElement>();
+        e.Stretch = true;
+        e.RaycastTarget = false; // a container must not take the taps meant for the platforms
+        return g;
+    }
+
+    static GameObject Card(string name, GameObject parent, Vector2 size)
+    {
+        var g = new GameObject(name, parent.Transform);
+        var img = g.AddComponent<UiImage>();
+        img.Size = size;
+        img.Color = PanelColor;
+        img.CornerRadius = 28;
+        img.Outline = PanelOutline;
+        return g;
+    }
+
+    static UiText Text(string name, GameObject parent, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Color color)
+    {
+        var g = new GameObject(name, parent.Transform);
+        var t = g.AddComponent<UiText>();
+        t.Text = text;
+        t.Anchor = anchor;
+        t.Position = pos;
+        t.Size = size;
+        t.FontSize = fontSize;
+        t.Color = color;
+        return t;
+    }
+
+    static UiButton Button(string name, GameObject parent, string label, Vector2 pos, Vector2 size, Color color, Action onClick)
+    {
+        var g = new GameObject(name, parent.Transform);
+        var b = g.AddComponent<UiButton>();
+        b.Label = label;
+        b.LabelSize = 32;
+        b.Position = pos;
+        b.Size = size;
+        b.Color = color;
+        b.CornerRadius = 22;
+        b.OnClick = onClick;
+        return b;
+    }
+}

@@ -1,0 +1,16 @@
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>A ceiling platform for flipped gravity that slides to height 3 when tapped.</summary>
+public class AntiGravityUpGround : HeightSlideGround
+{
+    public override float TargetHeight => 3f;
+    protected override bool QuietInLevelDesign => true;
+
+    public override void Start()
+    {
+        // Pieces placed without their own sound share the scene's block sound.
+        if (!blockMove.IsAlive()) blockMove = GameObject.Find("BlockMoveSound")?.GetComponent<AudioSource>();
+    }
+}

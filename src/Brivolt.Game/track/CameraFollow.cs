@@ -1,0 +1,54 @@
+using System.Collections;
+using System.Numerics;
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>The camera rig: waits for its opening animation, then follows the ball along the track only.</summary>
+public class CameraFollow : Behaviour
+{
+    public const float OpeningSeconds = 2.8f;
+    public const float FieldOfView = 70f;
+    /// <summary>How far ahead of the ball the rig stays along the track.</summary>
+    public const float Lead = 2f;
+
+    public GameObject? player;
+    public bool moveCam;
+
+    public override void Start()
+    {
+        var cam = GameObject.GetComponentInChildren<Camera>();
+        if (cam != null) cam.FieldOfView = FieldOfView;
+        StartCoroutine(Scenes.ActiveName == "LevelDesign" ? AnimDoneLevelDesign() : AnimDone());
+    }
+
+    IEnumerator AnimDone()
+    {
+        yield return new WaitForSeconds(OpeningSeconds);
+        EndOpening();
+        ApplySkinPower();
+    }
+
+    IEnumerator AnimDoneLevelDesign()
+    {
+        yield return new WaitForSeconds(OpeningSeconds);
+        EndOpening();
+    }
+
+    void EndOpening()
+    {
+        var opening = GetComponent<RigOpening>();
+        if (opening != null) opening.Enabled = false;
+        moveCam = true;
+    }
+
+    // The skins' wide-view power plugs in here when the skins arrive.
+    void ApplySkinPower() { }
+
+    public override void LateUpdate()
+    {
+        if (!moveCam || !player.IsAlive()) return;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(player!.Transform.Position.X + Lead, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Brivolt.Game;
+
+/// <summary>A platform that sinks to height -1 when tapped.</summary>
+public class GroundDown : HeightSlideGround
+{
+    public override float TargetHeight => -1f;
+}

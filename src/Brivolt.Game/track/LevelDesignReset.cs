@@ -1,0 +1,20 @@
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>The level-design test ball's reset flag, read by the grounds that go back to their start while it is set.</summary>
+public static class LevelDesignReset
+{
+    static bool _active;
+    static Runtime? _owner;
+
+    /// <summary>
+    /// Set by the level-design ball controller while it puts the test ball back (its <c>transformposition</c>).
+    /// Tied to the runtime that set it, so a flag left up never leaks into a new game.
+    /// </summary>
+    public static bool Active
+    {
+        get => _active && _owner != null && _owner == Runtime.CurrentOrNull;
+        set { _active = value; _owner = Runtime.CurrentOrNull; }
+    }
+}

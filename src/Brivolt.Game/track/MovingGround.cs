@@ -1,0 +1,25 @@
+using System.Numerics;
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>A platform that slides to track level by itself once the ball reaches its trigger volume.</summary>
+public class MovingGround : Behaviour
+{
+    public const float SlideSpeed = 7f;
+
+    public bool move;
+    public GameObject? arrow;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Player")) move = true;
+    }
+
+    public override void FixedUpdate()
+    {
+        if (!move) return;
+        arrow?.SetActive(false);
+        Slide.Toward(Transform, new Vector3(Transform.Position.X, 0f, 0f), SlideSpeed);
+    }
+}

@@ -1,0 +1,21 @@
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>A tap ground that starts its motion once, on the first tap; later taps are ignored.</summary>
+public abstract class OneShotGround : Behaviour
+{
+    public AudioSource? blockMove;
+    public bool move;
+    public GameObject? arrow;
+
+    /// <summary>The anti-gravity and turning grounds stay quiet while a designed level is test-played.</summary>
+    protected virtual bool QuietInLevelDesign => false;
+
+    public override void OnTap()
+    {
+        if (move) return;
+        if (!(QuietInLevelDesign && Scenes.ActiveName == "LevelDesign")) blockMove?.Play();
+        move = true;
+    }
+}

@@ -1,0 +1,61 @@
+using Brivolt.Engine;
+using Brivolt.Game.Content;
+
+namespace Brivolt.Tests.Track;
+
+public class SoundBankTests
+{
+    public static TheoryData<string, float, float> Clips => new()
+    {
+        { nameof(SoundBank.BlockMove), 0.1f, 0.5f },
+        { nameof(SoundBank.Death), 0.3f, 1.2f },
+        { nameof(SoundBank.GravityFlip), 0.3f, 1.2f },
+        { nameof(SoundBank.Finish), 0.5f, 1.5f },
+        { nameof(SoundBank.Click), 0.02f, 0.15f },
+        { nameof(SoundBank.Music), 16f, 30f },
+        { nameof(SoundBank.EndlessMusic), 16f, 30f },
+    };
+
+    static AudioClip Get(string name) => (AudioClip)typeof(SoundBank).GetProperty(name)!.GetValue(null)!;
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Clip_is_audible_unclipped_and_of_its_length(string name, float minSeconds, float maxSeconds)
+    {
+        var clip = Get(name);
+        Assert.Same(clip, Get(name));
+        Assert.Equal(44100, clip.SampleRate);
+        Assert.InRange(clip.Length, minSeconds, maxSeconds);
+        Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f));
+        double rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
+        Assert.InRange(rms, 0.02, 0.6);
+    }
+
+    [Theory]
+    [InlineData(nameof(SoundBank.Music))]
+    [InlineData(nameof(SoundBank.EndlessMusic))]
+    public void Music_loops_without_a_click_at_the_seam(string name)
+    {
+        var s = Get(name).Samples;
+        float seam = MathF.Abs(s[0] - s[^1]);
+        // The average step just either side of the seam, where the same voices sound.
+        const int window = 2000;
+        double steps = 0;
+        for (int i = 1; i < window; i++) steps += MathF.Abs(s[i] - s[i - 1]) + MathF.Abs(s[^i] - s[^(i + 1)]);
+        double typical = steps / (2 * (window - 1));
+        Assert.True(seam <= 4 * typical + 1e-3, $"seam jump {seam} against a typical step of {typical}");
+    }
+
+    [Theory]
+    [InlineData(nameof(SoundBank.Death), 0.15f)]
+    [InlineData(nameof(SoundBank.BlockMove), 0.05f)]
+    public void Effects_start_at_once_and_fade_out(string name, float attackSeconds)
+    {
+        var s = Get(name).Samples;
+        int attack = (int)(attackSeconds * 44100);
+        float head = s.Take(attack).Max(MathF.Abs);
+        float tail = s.Skip(s.Length - 441).Max(MathF.Abs);
+        Assert.True(head > 0.2f);
+        Assert.True(tail < head * 0.2f);
+    }
+}
