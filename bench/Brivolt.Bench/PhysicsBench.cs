@@ -17,13 +17,16 @@ public static class PhysicsBench
     const int RowLength = 200;
     const int WarmSteps = 200;
     const int TimedSteps = 1200;
-    const int Rounds = 5;
+    const int Rounds = 7;
     const float Speed = 5.5f;
 
     public static void Run()
     {
         Console.WriteLine("physics: ms per fixed step, ball rolling at 5.5/s over rows of 1x1x2 static boxes");
         Console.WriteLine($"  {"boxes",6}  {"ours",9}  {"bare",9}  {"ratio",6}  {"bare regular",12}  {"bare no CCD",11}");
+        // Long enough for tiered compilation to settle on optimised code before the clock starts.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 1500) { OursPerStep(200); BarePerStep(200, SolveMode.Deterministic, ccd: true); }
         foreach (int n in new[] { 200, 2_000, 10_000 })
         {
             double ours = Median(() => OursPerStep(n));
@@ -104,7 +107,6 @@ public static class PhysicsBench
 
     static double Median(Func<double> run)
     {
-        run(); // first run pays for tiered compilation
         var times = new double[Rounds];
         for (int i = 0; i < Rounds; i++)
         {

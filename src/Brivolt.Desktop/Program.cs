@@ -101,6 +101,8 @@ public static class Program
 
     static int RunWindowed(LaunchOptions o, TextWriter stderr)
     {
+        // raylib reports every texture and buffer it makes; only its warnings and errors matter here.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         using var audio = new RaylibAudio();
         var rt = GameApp.CreateRuntime(Prepare(o, audio));
         try

@@ -54,6 +54,12 @@ public sealed class WindowHost
     public bool Run(DesktopRenderer renderer, string? screenshot, int frames, TextWriter stderr)
     {
         _rt.Draw = () => renderer.Draw(GetScreenWidth(), GetScreenHeight());
+        try { return Loop(renderer, screenshot, frames, stderr); }
+        finally { _rt.Draw = null; }
+    }
+
+    bool Loop(DesktopRenderer renderer, string? screenshot, int frames, TextWriter stderr)
+    {
         bool focused = true;
         int frame = 0;
         while (!WindowShouldClose() && !_rt.QuitRequested)
@@ -88,7 +94,9 @@ public sealed class WindowHost
             EndDrawing();
             if (!focused) WaitTime(0.05);
         }
-        return true;
+        if (screenshot == null) return true;
+        stderr.WriteLine($"brivolt: the game ended after {frame} frames, before the screenshot was due");
+        return false;
     }
 
     void HandleFullscreen()

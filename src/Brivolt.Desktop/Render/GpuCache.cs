@@ -75,74 +75,34 @@ sealed unsafe class GpuCache : IDisposable
         }
     }
 
-    /// <summary>
-    /// Copies a game mesh into raylib's, depth-mirrored. Indices past the 16-bit limit of raylib's
-    /// meshes are expanded into plain triangles; out-of-range triangles are dropped.
-    /// </summary>
+    /// <summary>Uploads a game mesh, depth-mirrored; a mesh with no usable triangle gives an empty one.</summary>
     internal static Mesh Upload(MeshData d, out Vector3 center, out float radius)
     {
-        var tris = new List<int>(d.Indices.Length);
-        for (int i = 0; i + 2 < d.Indices.Length; i += 3)
-        {
-            int a = d.Indices[i], b = d.Indices[i + 1], c = d.Indices[i + 2];
-            if ((uint)a < (uint)d.Vertices.Length && (uint)b < (uint)d.Vertices.Length && (uint)c < (uint)d.Vertices.Length)
-            {
-                tris.Add(a); tris.Add(b); tris.Add(c);
-            }
-        }
         center = Vector3.Zero; radius = 0;
-        if (tris.Count == 0) return default;
-
-        var normals = d.Normals.Length == d.Vertices.Length ? d.Normals : ComputeNormals(d.Vertices, tris);
-        bool indexed = d.Vertices.Length <= ushort.MaxValue;
-        int vertexCount = indexed ? d.Vertices.Length : tris.Count;
-        int Src(int v) => indexed ? v : tris[v];
-
-        var mesh = new Mesh { VertexCount = vertexCount, TriangleCount = tris.Count / 3 };
+        var c = MeshConversion.Convert(d);
+        if (c == null) return default;
+        var mesh = new Mesh { VertexCount = c.Vertices.Length, TriangleCount = c.TriangleCount };
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
-        var vs = mesh.VerticesAs<Vector3>();
-        var ns = mesh.NormalsAs<Vector3>();
-        var uv = mesh.TexCoordsAs<Vector2>();
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int v = 0; v < vertexCount; v++)
-        {
-            int s = Src(v);
-            vs[v] = DepthMirror.Point(d.Vertices[s]);
-            ns[v] = DepthMirror.Point(normals[s]);
-            uv[v] = d.Uvs != null && s < d.Uvs.Length ? d.Uvs[s] : Vector2.Zero;
-            min = Vector3.Min(min, d.Vertices[s]); max = Vector3.Max(max, d.Vertices[s]);
-        }
-        if (d.Colors != null && d.Colors.Length == d.Vertices.Length)
+        c.Vertices.CopyTo(mesh.VerticesAs<Vector3>());
+        c.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        c.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
+        if (c.Colors != null)
         {
             mesh.AllocColors();
             var cs = mesh.ColorsAs<Raylib_cs.Color>();
-            for (int v = 0; v < vertexCount; v++) cs[v] = Paint.ToRaylib(d.Colors[Src(v)]);
+            for (int v = 0; v < c.Colors.Length; v++) cs[v] = Paint.ToRaylib(c.Colors[v]);
         }
-        if (indexed)
+        if (c.Indices != null)
         {
             mesh.AllocIndices();
-            var ix = mesh.IndicesAs<ushort>();
-            for (int i = 0; i < tris.Count; i++) ix[i] = (ushort)tris[i];
+            c.Indices.CopyTo(mesh.IndicesAs<ushort>());
         }
-        center = (min + max) * 0.5f;
-        radius = (max - min).Length() * 0.5f;
         UploadMesh(ref mesh, false);
+        center = c.Center;
+        radius = c.Radius;
         return mesh;
-    }
-
-    // Face normals by the game's winding (clockwise seen from the front), summed at shared vertices.
-    static Vector3[] ComputeNormals(Vector3[] v, List<int> tris)
-    {
-        var n = new Vector3[v.Length];
-        for (int i = 0; i < tris.Count; i += 3)
-        {
-            var f = Vector3.Cross(v[tris[i + 1]] - v[tris[i]], v[tris[i + 2]] - v[tris[i]]);
-            n[tris[i]] += f; n[tris[i + 1]] += f; n[tris[i + 2]] += f;
-        }
-        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
-        return n;
     }
 
     public void Dispose()

@@ -4,7 +4,7 @@ using Brivolt.Engine;
 namespace Brivolt.Game;
 
 /// <summary>
-/// The finish line of a campaign level and keeper of the campaign position (Part 1.2): records the furthest
+/// The finish line of a campaign level and keeper of the campaign position: records the furthest
 /// level, grants the level's reward, shows the level's panels and loads the next level.
 /// </summary>
 public class Finish : Behaviour
@@ -62,7 +62,7 @@ public class Finish : Behaviour
             Prefs.SetInt(PrefKeys.ReachedLevel, reachedLevel);
         }
 
-        // 6. Part 8.3: the interstitial for this level's finish is loaded in advance.
+        // 6. advertising: the interstitial for this level's finish is loaded in advance.
         if (InterstitialLevels.Contains(levelToLoad)) Ads?.RequestInterstitial();
     }
 
@@ -73,7 +73,7 @@ public class Finish : Behaviour
             reachedLevel = levelToLoad - 1;
             Prefs.SetInt(PrefKeys.ReachedLevel, reachedLevel);
         }
-        // Part 8.2: progress achievement checks.
+        // game services: progress achievement checks.
         GameServices.CheckProgressAchievements(levelToLoad);
     }
 
@@ -85,7 +85,7 @@ public class Finish : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        // Not in the Part: a second entry of the ball must not grant the rewards twice.
+        // Not in the design: a second entry of the ball must not grant the rewards twice.
         if (isGameOver) return;
 
         // 1.
@@ -154,7 +154,7 @@ public class Finish : Behaviour
             case 68: SavePosition(); MoveUp(); Ad(); Next(); break;
             case 71: MoveUp(); BonusLife(); StatisticsPanel(); break;
             case 80:
-                // Part 8.2 reports the 50-deaths variant before level 80 itself.
+                // game services reports the 50-deaths variant before level 80 itself.
                 if (Prefs.GetInt(PrefKeys.DeathCounter) <= 50) GameServices.Post80Level50Deaths();
                 GameServices.Post80Level();
                 SavePosition(); Ad(); Next();
@@ -184,7 +184,7 @@ public class Finish : Behaviour
 
     void BonusLife()
     {
-        // Mended: the live stock must take the bonus too, or the restore routine of Part 2.3 (which stores its
+        // Mended: the live stock must take the bonus too, or the restore routine of lives (which stores its
         // own stock every frame) writes it away on the next frame; a life restored during the level counts.
         var lc = LivesCheck.livesCheckScript;
         lives = Math.Max(lives, lc?.totalLives ?? lives) + 1;

@@ -4,7 +4,7 @@ using Brivolt.Engine;
 namespace Brivolt.Game;
 
 /// <summary>
-/// The long-lived play-time clock (Part 1.3): counts campaign play time in the preference store and writes
+/// The long-lived play-time clock: counts campaign play time in the preference store and writes
 /// the statistics sentence of the milestone levels 10, 20 … 80.
 /// </summary>
 public class GameInfo : Behaviour
@@ -75,7 +75,7 @@ public class GameInfo : Behaviour
         var scene = Scenes.ActiveName;
         if (scene == "MainMenu")
         {
-            // Part 8.2: play-time achievements.
+            // game services: play-time achievements.
             GameServices.CheckPlayTimeAchievements(hours, minutes);
             return;
         }
@@ -83,14 +83,14 @@ public class GameInfo : Behaviour
 
         // Game time: a paused game does not count.
         if (canCount && finishObject.IsAlive() && !finishObject!.isGameOver) seconds += Time.DeltaTime;
-        // The excess over 60 is dropped, as the Part says.
+        // The excess over 60 is dropped, as the design says.
         if (seconds >= 60f) { seconds = 0f; minutes += 1f; }
         if (minutes >= 60f) { minutes = 0f; hours += 1f; }
 
         if (SentenceScenes.Contains(scene) && timerText.IsAlive())
             timerText!.Text = Sentence(hours, minutes, seconds, deathCount);
 
-        // Part 8.2: play-time achievements.
+        // game services: play-time achievements.
         GameServices.CheckPlayTimeAchievements(hours, minutes);
 
         using (Runtime.Current.Prefs.BeginBatch())

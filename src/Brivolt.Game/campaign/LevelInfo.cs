@@ -2,13 +2,13 @@ using Brivolt.Engine;
 
 namespace Brivolt.Game;
 
-/// <summary>The start countdown (Part 1.3): the level's name and 3, 2, 1 while the ball is switched off.</summary>
+/// <summary>The start countdown: the level's name and 3, 2, 1 while the ball is switched off.</summary>
 public class LevelInfo : Behaviour
 {
     public static LevelInfo? Instance;
 
     public Player? player;
-    // PlayerEndless (Part 4.2) and PlayerRandomLevels (Part 5.2) do not exist yet: typed as Behaviour until they land.
+    // PlayerEndless and PlayerRandomLevels do not exist yet: typed as Behaviour until they land.
     public Behaviour? playerEndless;
     public Behaviour? playerRandomLevels;
     public UiText? levelText;

@@ -5,7 +5,7 @@ using Brivolt.Engine;
 namespace Brivolt.Game;
 
 /// <summary>
-/// The ball of the campaign levels (Part 1.1): forward speed, gravity and its flip, the camera roll, the
+/// The ball of the campaign levels: forward speed, gravity and its flip, the camera roll, the
 /// reactions to tagged trigger volumes and the death sequence. In "MainMenu" it only rolls as a decoration.
 /// </summary>
 public class Player : Behaviour
@@ -71,7 +71,7 @@ public class Player : Behaviour
     public string levelname = "";
     public int skipLevelCount;
 
-    // Not in the Part: a second hazard touched in the same step (or the fall zone after spikes) must not
+    // Not in the design: a second hazard touched in the same step (or the fall zone after spikes) must not
     // count a second death, use a second life or start a second reload.
     bool _dead;
 
@@ -124,7 +124,7 @@ public class Player : Behaviour
         if (Prefs.HasKey(PrefKeys.DeathCounter)) deathCounter = Prefs.GetInt(PrefKeys.DeathCounter);
         if (Prefs.HasKey(PrefKeys.SkipLevelCount)) skipLevelCount = Prefs.GetInt(PrefKeys.SkipLevelCount);
 
-        // 8. Skin power (Part 7.2): the self-shrinking skins need no shrink buttons.
+        // 8. Skin power: the self-shrinking skins need no shrink buttons.
         HideShrinkButtonsForSelfShrinkingSkins();
 
         // 9.
@@ -143,7 +143,7 @@ public class Player : Behaviour
     public static float SpeedForScene(string sceneName, int skinIndex)
     {
         if (Speed65Scenes.Contains(sceneName)) return 6.5f;
-        // Skin power (Part 7.2): Split Metal and Wheel roll faster in every other scene.
+        // Skin power: Split Metal and Wheel roll faster in every other scene.
         if (skinIndex is 10 or 11) return 6.5f;
         if (Speed6Scenes.Contains(sceneName)) return 6f;
         return DefaultSpeed;
@@ -302,14 +302,14 @@ public class Player : Behaviour
         if (tag == "Respawn" || tag == "Spikes") Die();
     }
 
-    /// <summary>Seam for Part 7.2: skin 12 (Wooden) raises the falling bridge (BridgeFalling.Instance.isGoingUp = true).</summary>
+    /// <summary>Seam for ball skins: skin 12 (Wooden) raises the falling bridge (BridgeFalling.Instance.isGoingUp = true).</summary>
     void CompleteBridgeSkinPower()
     {
         if (WornSkin != 12) return;
-        // Part 7.2 / 3.2: BridgeFalling.Instance.isGoingUp = true, once the bridge class exists.
+        // ball skins / bridges, stops and lifts: BridgeFalling.Instance.isGoingUp = true, once the bridge class exists.
     }
 
-    /// <summary>Skin power (Part 7.2): Atom and Bucky shrink by themselves at a tube entrance.</summary>
+    /// <summary>Skin power: Atom and Bucky shrink by themselves at a tube entrance.</summary>
     void ShrinkSkinPower()
     {
         if (WornSkin is not (5 or 7)) return;
@@ -334,7 +334,7 @@ public class Player : Behaviour
         if (renderer != null) renderer.Enabled = false;
         speed = 0f;
 
-        // 3. Part 8.2: death leaderboard, first death, 50 deaths.
+        // 3. game services: death leaderboard, first death, 50 deaths.
         GameServices.ReportCampaignDeath(deathCounter);
 
         // 4.
@@ -380,7 +380,7 @@ public class Player : Behaviour
             int skin = SelectedSkin;
             if (skin == 6)
             {
-                // Skin power (Part 7.2): the bomb explodes instead of breaking.
+                // Skin power: the bomb explodes instead of breaking.
                 bombSound?.Play();
                 if (bombParticle.IsAlive()) GameObject.Instantiate(bombParticle!, ballPos, bombParticle!.Transform.Rotation);
                 return;
@@ -399,7 +399,7 @@ public class Player : Behaviour
         }
     }
 
-    /// <summary>Skip-counter step; true when this was the 4th counted death and the sequence stops (the skip offer of Part 1.4 takes over).</summary>
+    /// <summary>Skip-counter step; true when this was the 4th counted death and the sequence stops (the skip offer of skip, select and pause takes over).</summary>
     bool SkipCounterStops()
     {
         if (levelname == "59" || levelname == "80") return false;

@@ -38,9 +38,9 @@ public sealed record LevelScaffoldRefs
     public required Player Player { get; init; }
     public required SaveSystem SaveSystem { get; init; }
     public required LivesCheck LivesCheck { get; init; }
-    /// <summary>The skin selector of the scene (its skin models come with Part 7.2).</summary>
+    /// <summary>The skin selector of the scene (its skin models come with ball skins).</summary>
     public required BallSelect Wardrobe { get; init; }
-    /// <summary>The country-ball selector of the scene (its models come with Part 7.3).</summary>
+    /// <summary>The country-ball selector of the scene (its models come with country balls).</summary>
     public required CountryBalls Countries { get; init; }
     public required GameObject CameraRig { get; init; }
     public required CameraFollow CameraFollow { get; init; }
@@ -116,7 +116,7 @@ public static class LevelScaffold
         (Color.Hex(0xE53935), Color.Hex(0xFAFAFA)), // 16 Pokeball
     };
 
-    // Flag colours of the stand-in country debris (the catalogue of Part 7.3 comes later).
+    // Flag colours of the stand-in country debris (the catalogue of country balls comes later).
     static readonly (string name, Color[] stripes)[] Countries =
     {
         ("France", new[] { Color.Hex(0x0055A4), Color.Hex(0xFFFFFF), Color.Hex(0xEF4135) }),
@@ -502,7 +502,7 @@ public static class LevelScaffold
         livesCheck.livesText = lives;
         livesCheck.timeText = time;
         livesCheck.infinityIcon = inf;
-        // Part 7.1's menu button takes this over; until then: close the scene and open the menu.
+        // the menus's menu button takes this over; until then: close the scene and open the menu.
         Button("LivesMenuButton", box, "Main menu", new Vector2(0, -138), new Vector2(280, 80), GoButton, () =>
         {
             SceneChange.Close();

@@ -182,31 +182,31 @@ public static class TrackPieces
 
     static Vector3 Toward(float from, float to) => to >= from ? Vector3.UnitY : -Vector3.UnitY;
 
-    static Color Tint(Color c) => Color.Lerp(c, Color.White, 0.55f);
+    static Color Tint(Color c) => Color.Lerp(c, Color.White, 0.25f);
 
     /// <summary>A glowing arrow (cone head on a shaft) floating above or below the platform, pointing along dir.</summary>
     static GameObject Arrow(GameObject platform, Vector3 dir, bool above, Color color)
     {
         var arrow = new GameObject("Arrow", platform.Transform);
-        arrow.Transform.LocalPosition = new Vector3(0, (above ? 1 : -1) * (Thickness / 2 + 0.75f), 0);
+        arrow.Transform.LocalPosition = new Vector3(0, (above ? 1 : -1) * (Thickness / 2 + 0.95f), 0);
         // Cones point up (+y) in their own frame.
         arrow.Transform.Rotation = FromUp(Vector3.Normalize(dir));
         var head = new GameObject("Head", arrow.Transform);
-        head.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+        head.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
         var hr = head.AddComponent<MeshRenderer>();
         hr.Mesh = MeshKind.Cone;
         hr.Color = color;
         hr.Emissive = true;
         hr.CastShadows = false;
-        hr.MeshScale = new Vector3(0.55f, 0.45f, 0.55f);
+        hr.MeshScale = new Vector3(0.85f, 0.6f, 0.85f);
         var shaft = new GameObject("Shaft", arrow.Transform);
-        shaft.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
+        shaft.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
         var sr = shaft.AddComponent<MeshRenderer>();
         sr.Mesh = MeshKind.Cylinder;
         sr.Color = color;
         sr.Emissive = true;
         sr.CastShadows = false;
-        sr.MeshScale = new Vector3(0.2f, 0.4f, 0.2f);
+        sr.MeshScale = new Vector3(0.32f, 0.6f, 0.32f);
         return arrow;
     }
 
@@ -214,22 +214,22 @@ public static class TrackPieces
     static GameObject TurnArrow(GameObject platform, Color color)
     {
         var arrow = new GameObject("Arrow", platform.Transform);
-        arrow.Transform.LocalPosition = new Vector3(0, Thickness / 2 + 0.45f, 0);
+        arrow.Transform.LocalPosition = new Vector3(0, Thickness / 2 + 0.5f, 0);
         var ring = arrow.AddComponent<MeshRenderer>();
         ring.Mesh = MeshKind.Cylinder;
         ring.Color = color;
         ring.Emissive = true;
         ring.CastShadows = false;
-        ring.MeshScale = new Vector3(1.1f, 0.06f, 1.1f);
+        ring.MeshScale = new Vector3(1.3f, 0.15f, 1.3f);
         var head = new GameObject("Head", arrow.Transform);
-        head.Transform.LocalPosition = new Vector3(0.55f, 0.1f, 0);
+        head.Transform.LocalPosition = new Vector3(0.65f, 0.1f, 0);
         head.Transform.LocalRotation = FromUp(-Vector3.UnitZ);
         var hr = head.AddComponent<MeshRenderer>();
         hr.Mesh = MeshKind.Cone;
         hr.Color = color;
         hr.Emissive = true;
         hr.CastShadows = false;
-        hr.MeshScale = new Vector3(0.4f, 0.4f, 0.4f);
+        hr.MeshScale = new Vector3(0.55f, 0.55f, 0.55f);
         return arrow;
     }
 

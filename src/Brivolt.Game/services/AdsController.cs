@@ -9,9 +9,9 @@ public class AdsController : Behaviour
 
     public override void Awake() => googleScript = this;
 
-    /// <summary>Seam (Part 8.3): loads an interstitial in advance for this level's finish.</summary>
+    /// <summary>Seam: loads an interstitial in advance for this level's finish.</summary>
     public void RequestInterstitial() => Log.Info("ads: interstitial requested");
 
-    /// <summary>Seam (Part 8.3): shows the preloaded interstitial, if any.</summary>
+    /// <summary>Seam: shows the preloaded interstitial, if any.</summary>
     public void ShowInterstitial() => Log.Info("ads: interstitial shown");
 }

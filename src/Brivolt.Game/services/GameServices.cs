@@ -1,19 +1,19 @@
 namespace Brivolt.Game;
 
 /// <summary>
-/// Seam for the online game services of Part 8.2 (sign-in, leaderboards, achievements). Every report is a
+/// Seam for the online game services of game services (sign-in, leaderboards, achievements). Every report is a
 /// no-op until that work lands; the callers already sit where the Parts put them.
 /// </summary>
 public static class GameServices
 {
-    /// <summary>Signed in to the game-services account (never, until Part 8.2 lands).</summary>
+    /// <summary>Signed in to the game-services account (never, until game services lands).</summary>
     public static bool IsSignedIn => false;
 
     // ---- leaderboards ----
     public static void PostLevelsToLeaderboard(int levelsScore) { }
     public static void PostDeathsToLeaderboard(int deathScore) { }
 
-    // ---- campaign achievements reported by the finish (Part 1.2 reward table) ----
+    // ---- campaign achievements reported by the finish (the finish reward table) ----
     public static void Post10Levels() { }
     public static void Post25LevelNoDeath() { }
     public static void Post30Levels() { }
@@ -22,14 +22,14 @@ public static class GameServices
     public static void Post80Level() { }
     public static void Post80Level50Deaths() { }
 
-    // ---- hooks whose conditions ("once", "signed in") Part 8.2 owns ----
+    // ---- hooks whose conditions ("once", "signed in") game services owns ----
 
-    /// <summary>Part 1.1 death step 3: death leaderboard, first death, 50 deaths; <paramref name="deathCounter"/> is after the increment.</summary>
+    /// <summary>the campaign ball death step 3: death leaderboard, first death, 50 deaths; <paramref name="deathCounter"/> is after the increment.</summary>
     public static void ReportCampaignDeath(int deathCounter) { }
 
-    /// <summary>Part 1.2 every frame: the progress achievements by <paramref name="levelToLoad"/> (10, 30, 50, 25 without a death, 80).</summary>
+    /// <summary>the finish every frame: the progress achievements by <paramref name="levelToLoad"/> (10, 30, 50, 25 without a death, 80).</summary>
     public static void CheckProgressAchievements(int levelToLoad) { }
 
-    /// <summary>Part 1.3 every frame (main menu and campaign levels): 10 minutes, 30 minutes, 1 hour.</summary>
+    /// <summary>play statistics every frame (main menu and campaign levels): 10 minutes, 30 minutes, 1 hour.</summary>
     public static void CheckPlayTimeAchievements(float hours, float minutes) { }
 }

@@ -295,7 +295,7 @@ public class PlayerTests
         Assert.Equal(before, fx.Builds);
         Assert.Equal(5, fx.Prefs.GetInt(PrefKeys.TotalLives));
 
-        // Part 1.4 resets the counter when the offer is shown; the next costly deaths reload and cost again.
+        // skip, select and pause resets the counter when the offer is shown; the next costly deaths reload and cost again.
         fx.Prefs.SetInt(PrefKeys.SkipLevelCount, 0);
         fx.Load("5");
         fx.PastCountdown();
