@@ -25,7 +25,7 @@ public static class DemoScene
         var riser = Box("Riser", new Vector3(27, -1f, 0), new Vector3(6, 1, 3), RiserColor);
         riser.AddComponent<DemoRiser>();
         Box("PitFloor", new Vector3(27, -3f, 0), new Vector3(6, 1, 3), TrackColor.WithAlpha(1f));
-        Box("Track1", new Vector3(42, 1f, 0), new Vector3(24, 1, 3), TrackColor);
+        Box("Track1", new Vector3(42, 0f, 0), new Vector3(24, 3, 3), TrackColor);
         Box("Ceiling", new Vector3(52, 6f, 0), new Vector3(40, 1, 3), TrackColor);
 
         var gravity = new GameObject("GravitySwitch") { Tag = "Gravity" };
