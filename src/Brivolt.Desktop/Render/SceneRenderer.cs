@@ -24,7 +24,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<Matrix4x4>[] _batches;
     readonly List<(Matrix4x4 m, MeshRenderer r, float depth)> _translucent = new();
     readonly List<(Vector3 min, Vector3 max)> _floors = new();
-    readonly List<(Vector3 center, float radius, GameObject owner)> _casters = new();
+    readonly List<(Vector3 bottom, float radius, GameObject owner)> _casters = new();
 
     // How far past the fog end objects are still drawn: they are fully fogged there, so this only hides pop-in.
     const float FogCullMargin = 2f;
@@ -187,7 +187,12 @@ sealed unsafe class SceneRenderer : IDisposable
             float radius = localRadius * MaxAxisScale(shape);
 
             if (shadows && r.CastShadows && IsShadowCaster(r))
-                _casters.Add((center, radius, r.GameObject));
+            {
+                // The blob's size and the ray's start need the shape's real extent, not its bounding sphere.
+                var (lo, hi) = Aabb(r.Mesh == MeshKind.Custom ? shape : _primitives[(int)r.Mesh].Fit * shape);
+                float extent = r.Mesh == MeshKind.Sphere ? 0.5f * MaxAxisScale(shape) : MathF.Max(hi.X - lo.X, hi.Z - lo.Z) * 0.5f;
+                _casters.Add((new Vector3(center.X, lo.Y, center.Z), extent, r.GameObject));
+            }
             if (shadows && r.Mesh == MeshKind.Box && r.Color.A > 0.5f && HasSolidCollider(r.GameObject))
                 _floors.Add(Aabb(shape));
 
@@ -313,47 +318,49 @@ sealed unsafe class SceneRenderer : IDisposable
         _lit.SetUv(Vector2.Zero, Vector2.One);
         ref var map = ref _lit.Albedo;
         map.Texture = _white;
-        foreach (var (center, radius, owner) in _casters)
+        foreach (var (bottom, radius, owner) in _casters)
         {
-            if (!FindGround(center, radius, owner, out var point, out var normal)) continue;
-            float height = MathF.Max(center.Y - radius - point.Y, 0f);
+            if (!FindGround(bottom, owner, out var point, out var normal)) continue;
+            float height = MathF.Max(bottom.Y - point.Y, 0f);
             const float fadeHeight = 7f;
             if (height >= fadeHeight) continue;
             float fade = 1f - height / fadeHeight;
             if (float.IsNaN(view.Visible(point, radius * 1.5f))) continue;
             map.Color = new RColor(0, 0, 0, (int)(110 * fade));
             // Higher up, the blob grows a little and fades, as a soft shadow would.
-            float size = radius * (0.85f + 0.35f * (1f - fade));
+            float size = radius * (1.05f + 0.4f * (1f - fade));
             var turn = Vector3.Dot(Vector3.UnitY, normal) > 0.9999f ? Quaternion.Identity
                 : Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, normal)), MathF.Acos(Math.Clamp(normal.Y, -1f, 1f)));
-            var m = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(point + normal * 0.015f);
+            var m = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(point + normal * 0.02f);
             DrawMesh(_blob, _lit.Material, DepthMirror.ToRaylib(DepthMirror.Transform(m)));
         }
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>The surface straight below a caster: a ray cast when physics answers, else the highest box top below.</summary>
-    bool FindGround(Vector3 center, float radius, GameObject owner, out Vector3 point, out Vector3 normal)
+    /// <summary>The surface straight below a caster's lowest point: a ray cast when physics answers, else the highest box top below.</summary>
+    bool FindGround(Vector3 bottom, GameObject owner, out Vector3 point, out Vector3 normal)
     {
-        var origin = center - new Vector3(0, radius + 0.01f, 0);
+        // Just under the caster: a ray that starts inside a collider hits that collider at once.
+        var origin = bottom - new Vector3(0, 0.002f, 0);
         for (int tries = 0; tries < 4; tries++)
         {
-            if (!_rt.Physics.Raycast(new Brivolt.Engine.Ray(origin, -Vector3.UnitY), 50f, out var hit)) break;
-            if (hit.Collider != null && !hit.Collider.IsTrigger && hit.Collider.GameObject != owner)
+            if (!_rt.Physics.Raycast(new Brivolt.Engine.Ray(origin, -Vector3.UnitY), 50f, out var hit) || hit.Collider == null) break;
+            if (!hit.Collider.IsTrigger && hit.Collider.GameObject != owner)
             {
+                // Starting inside the ground (a resting body sinks a hair) reports the start and no normal.
                 point = hit.Point;
                 normal = hit.Normal.LengthSquared() > 1e-6f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
                 return true;
             }
-            // Through a trigger or the caster itself: look on below it.
-            origin = hit.Point - new Vector3(0, 0.01f, 0);
+            // A trigger or the caster's own collider: look on from under it.
+            origin = new Vector3(origin.X, MathF.Min(hit.Point.Y, hit.Collider.Bounds.min.Y) - 0.002f, origin.Z);
         }
         float best = float.NegativeInfinity;
         foreach (var (min, max) in _floors)
-            if (center.X >= min.X && center.X <= max.X && center.Z >= min.Z && center.Z <= max.Z
-                && max.Y <= center.Y && max.Y > best)
+            if (bottom.X >= min.X && bottom.X <= max.X && bottom.Z >= min.Z && bottom.Z <= max.Z
+                && max.Y <= bottom.Y + 0.05f && max.Y > best)
                 best = max.Y;
-        point = new Vector3(center.X, best, center.Z);
+        point = new Vector3(bottom.X, best, bottom.Z);
         normal = Vector3.UnitY;
         return best > float.NegativeInfinity;
     }

@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld
 
     void RunTriggers()
     {
+        // Triggers carried along by a body this step (a zone on the ball) move with it now, not a step late.
+        foreach (var p in _moveQueue)
+            if (p.mode == Mode.Trigger && p.transform.version != p.syncedVersion) SyncMove(p);
         _evaluated.Clear();
         _movers.Clear();
         _moverStamp++;

@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld : IDisposable
         internal ShapePose pose, prev;
         internal int syncedVersion;
         internal long createdStep, lastMovedStep = long.MinValue;
-        internal bool dirty, codeMoved, inMoving, moveQueued;
+        internal bool dirty, codeMoved, inMoving, moveQueued, hearsContacts;
         internal int rbIndex = -1, dynIndex = -1;
         internal int stamp, moverStamp;
         internal List<Pair>? pairs;
@@ -355,6 +355,8 @@ public sealed partial class PhysicsWorld : IDisposable
         b.AngularVelocity = rb.angularVelocity;
         rb.state!.readVelocity = rb.velocity;
         rb.state.velocitySet = false;
+        if (p.hearsContacts) return;
+        p.hearsContacts = true;
         var self = p;
         b.BeginCollide += arbiter => OnBeginCollide(self, arbiter);
         b.EndCollide += arbiter => OnEndCollide(self, arbiter);
@@ -397,6 +399,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (p.body != null) _world.Remove(p.body);
         p.body = null;
         p.shape = null;
+        p.hearsContacts = false;
     }
 
     void ApplyMaterial(Proxy p)

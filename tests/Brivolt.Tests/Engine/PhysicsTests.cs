@@ -218,6 +218,24 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_jump_set_by_code_on_a_rising_platform_is_not_held_down()
+    {
+        GameObject ball = null!, platform = null!;
+        using var fx = Scene(_ =>
+        {
+            platform = Box("Platform", new(0, -0.5f, 0), new(4, 1, 4));
+            var slide = platform.AddComponent<SlideToPoint>();
+            (slide.target, slide.speed, slide.go) = (new(0, 5, 0), 5f, true);
+            ball = Ball(new(0, 0.5f, 0));
+        });
+        fx.Host.AdvanceFrames(10);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.Velocity = rb.Velocity with { Y = 12f };
+        fx.Host.AdvanceFrames(15);
+        Assert.True(ball.Transform.Position.Y - platform.Transform.Position.Y > 1.5f, "the jump was swallowed");
+    }
+
+    [Fact]
     public void Flipping_gravity_up_lands_the_ball_on_the_ceiling_in_about_23_steps_without_a_bounce()
     {
         GameObject ball = null!;
@@ -232,6 +250,7 @@ public class PhysicsTests
         fx.Runtime.Physics.Gravity = new(0, 20, 0);
         int steps = 0;
         while (ball.Transform.Position.Y + 0.5f < ceilingBottom - 0.02f && steps < 100) { fx.Host.Frame(); steps++; }
+        _out.WriteLine($"landed after {steps} steps");
         Assert.InRange(steps, 20, 26);
         float landed = ball.Transform.Position.Y, lowest = landed;
         for (int i = 0; i < 50; i++) { fx.Host.Frame(); lowest = MathF.Min(lowest, ball.Transform.Position.Y); }
