@@ -23,17 +23,20 @@ public static class PhysicsBench
     public static void Run()
     {
         Console.WriteLine("physics: ms per fixed step, ball rolling at 5.5/s over rows of 1x1x2 static boxes");
-        Console.WriteLine($"  {"boxes",6}  {"ours",9}  {"bare",9}  {"ratio",6}  {"bare regular",12}  {"bare no CCD",11}");
+        Console.WriteLine("  ours: runtime + headless host, one fixed step a frame; bare: Jitter2 alone, same bodies and settings");
+        Console.WriteLine("  (+100t: 100 trigger boxes along the ball's path, ours only)");
+        Console.WriteLine($"  {"boxes",8}  {"ours",9}  {"bare",9}  {"ratio",6}  {"bare regular",12}  {"bare no CCD",11}");
         // Long enough for tiered compilation to settle on optimised code before the clock starts.
         var warm = Stopwatch.StartNew();
         while (warm.ElapsedMilliseconds < 1500) { OursPerStep(200); BarePerStep(200, SolveMode.Deterministic, ccd: true); }
-        foreach (int n in new[] { 200, 2_000, 10_000 })
+        foreach (var (n, triggers) in new[] { (200, 0), (2_000, 0), (10_000, 0), (10_000, 100) })
         {
-            double ours = Median(() => OursPerStep(n));
+            double ours = Median(() => OursPerStep(n, triggers));
             double bare = Median(() => BarePerStep(n, SolveMode.Deterministic, ccd: true));
             double regular = Median(() => BarePerStep(n, SolveMode.Regular, ccd: true));
             double noCcd = Median(() => BarePerStep(n, SolveMode.Deterministic, ccd: false));
-            Console.WriteLine($"  {n,6}  {ours,9:F4}  {bare,9:F4}  {ours / bare,5:F2}x  {regular,12:F4}  {noCcd,11:F4}");
+            string label = triggers > 0 ? $"{n}+{triggers}t" : n.ToString();
+            Console.WriteLine($"  {label,8}  {ours,9:F4}  {bare,9:F4}  {ours / bare,5:F2}x  {regular,12:F4}  {noCcd,11:F4}");
         }
     }
 
@@ -46,7 +49,7 @@ public static class PhysicsBench
         public override void FixedUpdate() { var v = _rb.Velocity; _rb.Velocity = new Vector3(Speed, v.Y, v.Z); }
     }
 
-    static double OursPerStep(int boxes)
+    static double OursPerStep(int boxes, int triggers = 0)
     {
         var runtime = new Runtime(new RuntimeOptions());
         runtime.Scenes.Register("Bench", 0, _ =>
@@ -56,6 +59,14 @@ public static class PhysicsBench
                 var g = new GameObject("Box");
                 g.Transform.Position = BoxPosition(i);
                 g.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 2);
+            }
+            for (int i = 0; i < triggers; i++)
+            {
+                var g = new GameObject("Zone");
+                g.Transform.Position = new Vector3(i * 1.7f, 1f, 0);
+                var c = g.AddComponent<BoxCollider>();
+                c.Size = new Vector3(0.3f, 2, 2);
+                c.IsTrigger = true;
             }
             var ball = new GameObject("Ball");
             ball.Transform.Position = new Vector3(0, 0.5f, 0);

@@ -17,8 +17,10 @@ sealed unsafe class LitShader : IDisposable
     public LitShader(string vertex, string fragment, bool instanced)
     {
         Shader = LoadShaderFromMemory(vertex, fragment);
+        // A shader that fails to build comes back as raylib's default one, whose slots must stay untouched.
+        Valid = Shader.Id != Rlgl.GetShaderIdDefault() && IsShaderValid(Shader);
         // raylib finds a shader's per-instance matrix attribute through the model-matrix slot.
-        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+        if (instanced && Valid) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
         _light = GetShaderLocation(Shader, "lightDir");
         _ambient = GetShaderLocation(Shader, "ambient");
         _fogColor = GetShaderLocation(Shader, "fogColor");
@@ -31,7 +33,7 @@ sealed unsafe class LitShader : IDisposable
         Material.Shader = Shader;
     }
 
-    public bool Valid => IsShaderValid(Shader);
+    public bool Valid { get; }
     public ref MaterialMap Albedo => ref Material.Maps[(int)MaterialMapIndex.Albedo];
 
     public void SetScene(RenderSettings s)
@@ -72,5 +74,5 @@ sealed unsafe class LitShader : IDisposable
         _offsetNow = _scaleNow = new Vector2(float.NaN);
     }
 
-    public void Dispose() => UnloadShader(Shader);
+    public void Dispose() { if (Valid) UnloadShader(Shader); }
 }

@@ -19,6 +19,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Texture2D _white;
     readonly Primitive[] _primitives;
     readonly Mesh _blob;
+    readonly bool _canInstance;
 
     // Per-frame working lists, kept to spare the collector.
     readonly List<Matrix4x4>[] _batches;
@@ -42,7 +43,8 @@ sealed unsafe class SceneRenderer : IDisposable
         _cache = cache;
         _lit = new LitShader(Shaders.Vertex, Shaders.Fragment, instanced: false);
         _instanced = new LitShader(Shaders.VertexInstanced, Shaders.Fragment, instanced: true);
-        if (!_lit.Valid || !_instanced.Valid) Log.Error("the lighting shader did not compile; the scene draws in raylib's plain colours");
+        if (!_lit.Valid) Log.Error("the lighting shader did not build; the scene draws in raylib's plain colours");
+        _canInstance = _instanced.Valid;
         _white = _lit.Albedo.Texture;
 
         _primitives = new Primitive[5];
@@ -188,10 +190,18 @@ sealed unsafe class SceneRenderer : IDisposable
 
             if (shadows && r.CastShadows && IsShadowCaster(r))
             {
-                // The blob's size and the ray's start need the shape's real extent, not its bounding sphere.
-                var (lo, hi) = Aabb(r.Mesh == MeshKind.Custom ? shape : _primitives[(int)r.Mesh].Fit * shape);
-                float extent = r.Mesh == MeshKind.Sphere ? 0.5f * MaxAxisScale(shape) : MathF.Max(hi.X - lo.X, hi.Z - lo.Z) * 0.5f;
-                _casters.Add((new Vector3(center.X, lo.Y, center.Z), extent, r.GameObject));
+                // The ray starts at the shape's real bottom; a rolling ball's box bounds would swell as it turns.
+                if (r.Mesh == MeshKind.Sphere)
+                {
+                    float ballRadius = 0.5f * MaxAxisScale(shape);
+                    _casters.Add((center - new Vector3(0, ballRadius, 0), ballRadius, r.GameObject));
+                }
+                else if (r.Mesh == MeshKind.Custom) _casters.Add((center - new Vector3(0, radius, 0), radius, r.GameObject));
+                else
+                {
+                    var (lo, hi) = Aabb(_primitives[(int)r.Mesh].Fit * shape);
+                    _casters.Add((new Vector3(center.X, lo.Y, center.Z), MathF.Max(hi.X - lo.X, hi.Z - lo.Z) * 0.5f, r.GameObject));
+                }
             }
             if (shadows && r.Mesh == MeshKind.Box && r.Color.A > 0.5f && HasSolidCollider(r.GameObject))
                 _floors.Add(Aabb(shape));
@@ -207,7 +217,7 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             var m = _primitives[(int)r.Mesh].Fit * shape;
             if (r.Color.A < 0.999f) _translucent.Add((m, r, depth));
-            else if (r.Texture != null || r.Emissive || m.GetDeterminant() < 0) DrawOne(_primitives[(int)r.Mesh].Mesh, m, r);
+            else if (!_canInstance || r.Texture != null || r.Emissive || m.GetDeterminant() < 0) DrawOne(_primitives[(int)r.Mesh].Mesh, m, r);
             else _batches[(int)r.Mesh].Add(Tinted(DepthMirror.ToRaylib(DepthMirror.Transform(m)), r.Color));
         }
         DrawBatches();
@@ -326,7 +336,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (height >= fadeHeight) continue;
             float fade = 1f - height / fadeHeight;
             if (float.IsNaN(view.Visible(point, radius * 1.5f))) continue;
-            map.Color = new RColor(0, 0, 0, (int)(110 * fade));
+            map.Color = new RColor(0, 0, 0, (int)(140 * fade));
             // Higher up, the blob grows a little and fades, as a soft shadow would.
             float size = radius * (1.05f + 0.4f * (1f - fade));
             var turn = Vector3.Dot(Vector3.UnitY, normal) > 0.9999f ? Quaternion.Identity

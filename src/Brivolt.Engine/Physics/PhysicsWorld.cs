@@ -53,7 +53,6 @@ public sealed partial class PhysicsWorld : IDisposable
         internal int triggerIndex = -1;
 
         internal Proxy(Collider c, int order) { collider = c; transform = c.Transform; this.order = order; }
-        internal bool IsSolid => mode is Mode.Static or Mode.Kinematic or Mode.Dynamic;
     }
 
     /// <summary>Physics state of one Rigidbody.</summary>
