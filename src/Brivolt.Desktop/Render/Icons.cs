@@ -9,12 +9,6 @@ namespace Brivolt.Desktop.Render;
 /// <summary>The interface's named icons, drawn from primitives so they stay sharp at any size.</summary>
 static class Icons
 {
-    public static readonly string[] Names =
-    {
-        "infinity", "heart", "check", "arrow-left", "arrow-right", "arrow-up", "arrow-down", "pause", "play", "gear",
-        "sound-on", "sound-off", "lock", "star", "share", "trophy", "close", "retry", "home",
-    };
-
     /// <summary>Draws the icon centred in the rectangle; an unknown name draws nothing.</summary>
     public static void Draw(string? name, UiRect rect, RColor color)
     {
@@ -35,7 +29,7 @@ static class Icons
             case "play": g.Fan((0.05f, 0f), (-0.5f, -0.72f), (0.75f, 0f), (-0.5f, 0.72f), (-0.5f, -0.72f)); break;
             case "gear": Gear(g); break;
             case "sound-on": Speaker(g); g.Arc(-0.02f, 0f, 0.42f, 0.13f, -50, 50); g.Arc(-0.02f, 0f, 0.72f, 0.13f, -50, 50); break;
-            case "sound-off": Speaker(g); g.Line(0.3f, -0.28f, 0.86f, 0.28f, 0.13f); g.Line(0.3f, 0.28f, 0.86f, -0.28f, 0.13f); break;
+            case "sound-off": Speaker(g); g.Line(0.28f, -0.32f, 0.92f, 0.32f, 0.14f); g.Line(0.28f, 0.32f, 0.92f, -0.32f, 0.14f); break;
             case "lock": g.Arc(0f, -0.12f, 0.38f, 0.15f, 180, 360); g.Line(-0.38f, -0.12f, -0.38f, 0.05f, 0.15f); g.Line(0.38f, -0.12f, 0.38f, 0.05f, 0.15f); g.RoundRect(-0.65f, -0.05f, 1.3f, 0.9f, 0.15f); break;
             case "star": Star(g); break;
             case "share": Share(g); break;
