@@ -7,7 +7,7 @@ namespace Brivolt.Game;
 public static class GameApp
 {
     /// <summary>The scene a normal start opens.</summary>
-    public const string StartScene = "Demo";
+    public const string StartScene = IntroScene.Name;
 
     public static Runtime CreateRuntime(RuntimeOptions options)
     {
@@ -29,6 +29,15 @@ public static class GameApp
     public static void RegisterScenes(Runtime rt)
     {
         rt.Scenes.Register(IntroScene.Name, 0, IntroScene.Build);
+        rt.Scenes.Register(MainMenuScene.Name, -1, MainMenuScene.Build);
+        // Campaign level N is the scene "N" at build index N, built from levels/NNN.lvl.
+        for (int n = 1; n <= LevelLoader.LastLevel; n++)
+        {
+            int level = n;
+            rt.Scenes.Register(level.ToString(System.Globalization.CultureInfo.InvariantCulture), level, s => LevelLoader.BuildLevel(s, level));
+        }
+        rt.Scenes.Register(EndScene.Name, LevelLoader.EndIndex, EndScene.Build);
+        PlaceholderModeScenes.Register(rt);
         rt.Scenes.Register("Demo", 100, DemoScene.Build);
         rt.Scenes.Register(LivesFixtureScene.Name, 201, LivesFixtureScene.Build);
     }

@@ -302,11 +302,11 @@ public class Player : Behaviour
         if (tag == "Respawn" || tag == "Spikes") Die();
     }
 
-    /// <summary>Seam for ball skins: skin 12 (Wooden) raises the falling bridge (BridgeFalling.Instance.isGoingUp = true).</summary>
+    /// <summary>Skin power: Wooden (12) builds the bridge created last, without a tap.</summary>
     void CompleteBridgeSkinPower()
     {
         if (WornSkin != 12) return;
-        // ball skins / bridges, stops and lifts: BridgeFalling.Instance.isGoingUp = true, once the bridge class exists.
+        if (BridgeFalling.Instance is { } bridge) bridge.isGoingUp = true;
     }
 
     /// <summary>Skin power: Atom and Bucky shrink by themselves at a tube entrance.</summary>

@@ -25,11 +25,17 @@ public sealed record SolutionStep(string Action, string Target, float AtBallX, i
     public bool ByStep => AtStep >= 0;
 }
 
-/// <summary>A campaign level as written in its text file.</summary>
+/// <summary>
+/// A campaign level as written in its text file: a header (<c>level N</c>, <c>title</c>, <c>hint</c>), one
+/// element a line (<c>KIND x= y= len= [name=] [options]</c>, x the left edge along the track, y the box
+/// centre; spikes, start and finish stand on a surface instead), then <c>solution</c> and its steps.
+/// </summary>
 public sealed class LevelFile
 {
     public string Path { get; init; } = "";
     public int Number { get; init; }
+    /// <summary>The line of <c>level N</c>, for faults about the number.</summary>
+    public int NumberLine { get; init; }
     public string Title { get; init; } = "";
     public string Hint { get; init; } = "";
     public List<PieceSpec> Pieces { get; } = new();
@@ -46,16 +52,43 @@ public sealed class LevelFile
         ["minus"] = (Array.Empty<string>(), true),
         ["agup"] = (Array.Empty<string>(), true),
         ["agdown"] = (Array.Empty<string>(), true),
-        ["moving"] = (Array.Empty<string>(), true),
+        ["moving"] = (new[] { "run" }, true),
         ["slide"] = (Array.Empty<string>(), true),
         ["rotate"] = (new[] { "yaw" }, true),
         ["spikes"] = (new[] { "flip" }, false),
         ["gravity"] = (new[] { "h" }, false),
-        ["speed"] = (Array.Empty<string>(), false),
+        ["speed"] = (new[] { "h" }, false),
         ["finish"] = (Array.Empty<string>(), false),
         ["tutorial"] = (new[] { "stop" }, false),
         ["sign"] = (new[] { "text" }, false),
+        ["start"] = (Array.Empty<string>(), false),
     };
+
+    /// <summary>The looks a plain ground may take.</summary>
+    public static readonly string[] Looks = { "ground", "wall" };
+
+    /// <summary>The tutorial's two marked spots.</summary>
+    public static readonly string[] Stops = { "Stop1", "Stop2" };
+
+    /// <summary>The ball's start, or null when the file has none (it then starts at x = 1).</summary>
+    public PieceSpec? Start => Pieces.FirstOrDefault(p => p.Kind == "start");
+
+    public PieceSpec FinishPiece => Pieces.First(p => p.Kind == "finish");
+
+    /// <summary>The top of the highest plain ground covering x, or null when none does.</summary>
+    public float? GroundTopAt(float x) => GroundTopAt(Pieces, x);
+
+    static float? GroundTopAt(IEnumerable<PieceSpec> pieces, float x)
+    {
+        float? top = null;
+        foreach (var p in pieces)
+            if (p.Kind == "ground" && x >= p.X - 1e-3f && x <= p.X + p.Length + 1e-3f)
+            {
+                float t = p.Y + SolidHeight(p) / 2f;
+                if (top == null || t > top) top = t;
+            }
+        return top;
+    }
 
     const int MaxLines = 5000;
     const int MaxLineLength = 400;
@@ -78,7 +111,7 @@ public sealed class LevelFile
     /// <summary>Reads a level; any fault throws a <see cref="LevelFormatException"/> naming the line.</summary>
     public static LevelFile Parse(string text, string path)
     {
-        int number = 0;
+        int number = 0, numberLine = 0;
         string title = "", hint = "";
         var pieces = new List<PieceSpec>();
         var steps = new List<SolutionStep>();
@@ -102,6 +135,7 @@ public sealed class LevelFile
                 case "level":
                     if (words.Count != 2 || !int.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out number) || number < 1)
                         throw new LevelFormatException(path, ln, "expected 'level N' with N a whole number from 1");
+                    numberLine = ln;
                     continue;
                 case "title":
                     title = string.Join(' ', words.Skip(1));
@@ -132,31 +166,85 @@ public sealed class LevelFile
             foreach (var (key, value) in opts)
                 if (key is not ("name" or "text" or "look" or "stop") && !TryNumber(value, out _))
                     throw new LevelFormatException(path, ln, $"bad number '{value}' for '{key}'");
+            CheckOptions(head, opts, path, ln);
             if (!opts.ContainsKey("x")) throw new LevelFormatException(path, ln, $"'{head}' needs x=");
             float x = Num(opts, "x", 0), y = Num(opts, "y", 0), len = Num(opts, "len", DefaultLength(head));
             if (len <= 0 || len > 500) throw new LevelFormatException(path, ln, $"length {len} is out of range");
+            if (head == "moving" && opts.TryGetValue("run", out var run) && Num(opts, "run", 0) <= -len)
+                throw new LevelFormatException(path, ln, $"run={run} starts the ground past its own end (len={len})");
             if (MathF.Abs(x) > 10000 || MathF.Abs(y) > 1000) throw new LevelFormatException(path, ln, "position is out of range");
             counters[head] = counters.GetValueOrDefault(head) + 1;
-            var name = opts.TryGetValue("name", out var n) ? n : $"{head}{counters[head]}";
+            // A tutorial stop is found by its stop's name; other elements are numbered by kind.
+            var name = opts.TryGetValue("name", out var n) ? n : head == "tutorial" ? opts["stop"] : $"{head}{counters[head]}";
+            if (name.Length == 0 || name.Any(char.IsWhiteSpace)) throw new LevelFormatException(path, ln, "a name is one word");
             if (!names.Add(name)) throw new LevelFormatException(path, ln, $"two elements are named '{name}'");
             opts.Remove("x"); opts.Remove("y"); opts.Remove("len"); opts.Remove("name");
             pieces.Add(new PieceSpec(head, name, x, y, len, opts, ln));
         }
         if (number == 0) throw new LevelFormatException(path, 1, "missing 'level N' line");
         if (!pieces.Any(p => p.Kind == "finish")) throw new LevelFormatException(path, lines.Length, "a level needs a finish");
+        CheckOnlyOne(pieces, "finish", path);
+        CheckOnlyOne(pieces, "start", path);
+        if (pieces.FirstOrDefault(p => p.Kind == "start") is { } start && GroundTopAt(pieces, start.X) == null)
+            throw new LevelFormatException(path, start.Line, $"the ball starts at x={Show(start.X)} over no ground");
         CheckOverlaps(pieces, path);
+        CheckStepOrder(steps, path);
         foreach (var s in steps)
             if (s.Action == "tap" && !names.Contains(s.Target))
                 throw new LevelFormatException(path, s.Line, $"the solution taps '{s.Target}', which the level does not have");
-        var file = new LevelFile { Path = path, Number = number, Title = title, Hint = hint };
+        var file = new LevelFile { Path = path, Number = number, NumberLine = numberLine, Title = title, Hint = hint };
         file.Pieces.AddRange(pieces);
         file.Solution.AddRange(steps);
         return file;
     }
 
+    static void CheckOptions(string kind, Dictionary<string, string> o, string path, int ln)
+    {
+        if (o.TryGetValue("look", out var look) && Array.IndexOf(Looks, look) < 0)
+            throw new LevelFormatException(path, ln, $"unknown look '{look}' ({string.Join(", ", Looks)})");
+        if (kind == "tutorial" && (!o.TryGetValue("stop", out var stop) || Array.IndexOf(Stops, stop) < 0))
+            throw new LevelFormatException(path, ln, "a tutorial marker needs stop=Stop1 or stop=Stop2");
+        if (kind == "sign" && (!o.TryGetValue("text", out var text) || text.Trim().Length == 0))
+            throw new LevelFormatException(path, ln, "a sign needs text=\"...\"");
+        if (o.TryGetValue("flip", out var flip) && flip is not ("0" or "1"))
+            throw new LevelFormatException(path, ln, $"flip is 0 or 1, not '{flip}'");
+        foreach (var key in new[] { "h", "depth" })
+            if (o.ContainsKey(key) && !(Num(o, key, 1f) > 0f && Num(o, key, 1f) <= 100f))
+                throw new LevelFormatException(path, ln, $"{key}={o[key]} is out of range");
+    }
+
+    static void CheckOnlyOne(List<PieceSpec> pieces, string kind, string path)
+    {
+        var all = pieces.Where(p => p.Kind == kind).ToList();
+        if (all.Count > 1) throw new LevelFormatException(path, all[1].Line, $"a level has one {kind}; the first is on line {all[0].Line}");
+    }
+
+    // Steps wait for the ball to reach their x in order, so a step behind its predecessor would fire at once.
+    static void CheckStepOrder(List<SolutionStep> steps, string path)
+    {
+        SolutionStep? lastX = null, lastStep = null;
+        foreach (var s in steps)
+        {
+            if (s.ByStep)
+            {
+                if (lastStep != null && s.AtStep < lastStep.AtStep)
+                    throw new LevelFormatException(path, s.Line, $"step={s.AtStep} comes before step={lastStep.AtStep} of line {lastStep.Line}");
+                lastStep = s;
+            }
+            else
+            {
+                if (lastX != null && s.AtBallX < lastX.AtBallX)
+                    throw new LevelFormatException(path, s.Line, $"x={Show(s.AtBallX)} comes before x={Show(lastX.AtBallX)} of line {lastX.Line}; steps go in the order the ball meets them");
+                lastX = s;
+            }
+        }
+    }
+
+    static string Show(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
     static float DefaultLength(string kind) => kind switch
     {
-        "spikes" => 1f, "gravity" or "speed" or "finish" or "tutorial" or "sign" => 1f, _ => 2f,
+        "spikes" => 1f, "gravity" or "speed" or "finish" or "tutorial" or "sign" or "start" => 1f, _ => 2f,
     };
 
     /// <summary>Height of the solid box of a piece (its y is the box's centre).</summary>

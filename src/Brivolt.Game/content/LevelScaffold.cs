@@ -10,8 +10,8 @@ public sealed record LevelScaffoldOptions
     public int LevelNumber { get; init; } = 1;
     /// <summary>Build index loaded after the finish; N + 1 when not given.</summary>
     public int? LevelToLoad { get; init; }
-    /// <summary>Where the ball starts (its centre; the track surface is 0.5 below for a ball resting on it).</summary>
-    public Vector3 BallStart { get; init; } = new(0f, 0.5f, 0f);
+    /// <summary>Where the ball starts (its centre; the track surface is <see cref="LevelScaffold.BallRadius"/> below for a ball resting on it).</summary>
+    public Vector3 BallStart { get; init; } = new(0f, LevelScaffold.BallRadius, 0f);
     /// <summary>The finish line's x.</summary>
     public float FinishX { get; init; } = 60f;
     /// <summary>Height of the track surface at the finish (the arch, run-out and stop wall stand on it).</summary>
@@ -84,6 +84,11 @@ public sealed record LevelScaffoldRefs
 /// </summary>
 public static class LevelScaffold
 {
+    /// <summary>The ball's normal size: the scale the "UnShrink" zones restore.</summary>
+    public const float BallScale = 0.7f;
+    /// <summary>The ball's radius in world units (a unit-diameter sphere at <see cref="BallScale"/>).</summary>
+    public const float BallRadius = 0.5f * BallScale;
+
     /// <summary>Where debris waits, out of sight, until a death moves it to the ball.</summary>
     public static readonly Vector3 ParkingSpot = new(0f, -100f, 0f);
 
@@ -211,12 +216,16 @@ public static class LevelScaffold
             var (cname, stripes) = Countries[i % Countries.Length];
             DebrisModel(i < Countries.Length ? cname : cname + (i / Countries.Length + 1), countryRoot, 9, 100 + i, stripes);
         }
+        var rest = new GameObject("DebrisRest").AddComponent<DebrisRest>();
+        foreach (var d in debris.Values) rest.Keep(d);
+        foreach (var t in countryRoot.Transform.Children) rest.Keep(t.GameObject);
         BombParticle();
         var shrinkParticle = Burst("ShrinkParticle", Color.Hex(0x8FE3FF), count: 24, speed: 2.5f, size: 0.12f);
 
         // ---- the ball ----
         var ball = new GameObject("Ball") { Tag = "Player" };
         ball.Transform.Position = o.BallStart;
+        ball.Transform.LocalScale = new Vector3(BallScale);
         var look = ball.AddComponent<MeshRenderer>();
         look.Mesh = MeshKind.Sphere;
         look.Color = SkinColors[0].main;
@@ -339,7 +348,7 @@ public static class LevelScaffold
 
     // ---------------------------------------------------------------- debris and effects
 
-    /// <summary>A pre-broken ball: a parent with small kinematic pieces on a shell, parked out of sight.</summary>
+    /// <summary>A pre-broken ball of the ball's size: a parent with small kinematic pieces on a shell, parked out of sight.</summary>
     static GameObject DebrisModel(string name, GameObject? parent, int pieces, int seed, params Color[] colors)
     {
         var g = new GameObject(name, parent?.Transform);
@@ -352,7 +361,7 @@ public static class LevelScaffold
             float r = MathF.Sqrt(1f - y * y);
             float a = golden * i + seed * 0.37f;
             var p = new GameObject($"{name}Piece{i}", g.Transform);
-            p.Transform.LocalPosition = new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r) * 0.3f;
+            p.Transform.LocalPosition = new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r) * (0.6f * BallRadius);
             p.Transform.LocalRotation = MathX.Euler(i * 37f % 360f, i * 53f % 360f, i * 71f % 360f);
             var rb = p.AddComponent<Rigidbody>();
             rb.IsKinematic = true;
@@ -362,13 +371,13 @@ public static class LevelScaffold
             rend.CastShadows = false;
             if (i % 3 == 2)
             {
-                p.AddComponent<SphereCollider>().Radius = 0.13f;
+                p.AddComponent<SphereCollider>().Radius = 0.26f * BallRadius;
                 rend.Mesh = MeshKind.Sphere;
-                rend.MeshScale = new Vector3(0.26f);
+                rend.MeshScale = new Vector3(0.52f * BallRadius);
             }
             else
             {
-                var size = new Vector3(0.26f, 0.2f, 0.24f);
+                var size = new Vector3(0.52f, 0.4f, 0.48f) * BallRadius;
                 p.AddComponent<BoxCollider>().Size = size;
                 rend.MeshScale = size;
             }
@@ -419,7 +428,7 @@ public static class LevelScaffold
     // ---------------------------------------------------------------- interface
 
     /// <summary>Two full-screen curtains: one opens the scene (fades out at start), the tagged one closes it ("StartScene").</summary>
-    static GameObject BuildTransition()
+    internal static GameObject BuildTransition()
     {
         var c = new GameObject("TransitionCanvas");
         var canvas = c.AddComponent<Canvas>();
@@ -442,7 +451,7 @@ public static class LevelScaffold
         return closing;
     }
 
-    static (UiText text, GameObject infinity) BuildLivesHud(GameObject gamePlay)
+    internal static (UiText text, GameObject infinity) BuildLivesHud(GameObject gamePlay)
     {
         var pill = new GameObject("LivesHud", gamePlay.Transform);
         var img = pill.AddComponent<UiImage>();
@@ -562,7 +571,7 @@ public static class LevelScaffold
         return g;
     }
 
-    static GameObject Card(string name, GameObject parent, Vector2 size)
+    internal static GameObject Card(string name, GameObject parent, Vector2 size)
     {
         var g = new GameObject(name, parent.Transform);
         var img = g.AddComponent<UiImage>();
@@ -573,7 +582,7 @@ public static class LevelScaffold
         return g;
     }
 
-    static UiText Text(string name, GameObject parent, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Color color)
+    internal static UiText Text(string name, GameObject parent, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Color color)
     {
         var g = new GameObject(name, parent.Transform);
         var t = g.AddComponent<UiText>();
@@ -586,7 +595,7 @@ public static class LevelScaffold
         return t;
     }
 
-    static UiButton Button(string name, GameObject parent, string label, Vector2 pos, Vector2 size, Color color, Action onClick)
+    internal static UiButton Button(string name, GameObject parent, string label, Vector2 pos, Vector2 size, Color color, Action onClick)
     {
         var g = new GameObject(name, parent.Transform);
         var b = g.AddComponent<UiButton>();

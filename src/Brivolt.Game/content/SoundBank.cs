@@ -16,6 +16,12 @@ public static class SoundBank
     static readonly Lazy<AudioClip> _gravityFlip = new(() => Make("GravityFlip", MakeGravityFlip()));
     static readonly Lazy<AudioClip> _finish = new(() => Make("Finish", MakeFinish()));
     static readonly Lazy<AudioClip> _click = new(() => Make("Click", MakeClick()));
+    static readonly Lazy<AudioClip> _bridgeBuild = new(() => Make("BridgeBuild", MakeBridgeBuild()));
+    static readonly Lazy<AudioClip> _bridgeCrumble = new(() => Make("BridgeCrumble", MakeBridgeCrumble()));
+    static readonly Lazy<AudioClip> _fanHum = new(() => Make("FanHum", MakeFanHum()));
+    static readonly Lazy<AudioClip> _treadmillWhirr = new(() => Make("TreadmillWhirr", MakeTreadmillWhirr()));
+    static readonly Lazy<AudioClip> _shrink = new(() => Make("Shrink", MakeShrink()));
+    static readonly Lazy<AudioClip> _stopClick = new(() => Make("StopClick", MakeStopClick()));
     static readonly Lazy<AudioClip> _music = new(() => Make("Music", MakeMusic()));
     static readonly Lazy<AudioClip> _endlessMusic = new(() => Make("EndlessMusic", MakeEndlessMusic()));
 
@@ -29,6 +35,18 @@ public static class SoundBank
     public static AudioClip Finish => _finish.Value;
     /// <summary>An interface button.</summary>
     public static AudioClip Click => _click.Value;
+    /// <summary>A bridge part sliding into place: a short wooden knock at the end of a swish.</summary>
+    public static AudioClip BridgeBuild => _bridgeBuild.Value;
+    /// <summary>A bridge part giving way: a crackle of splinters that fades.</summary>
+    public static AudioClip BridgeCrumble => _bridgeCrumble.Value;
+    /// <summary>A fan spinning up and humming; it starts and ends in silence, so it also loops without a click.</summary>
+    public static AudioClip FanHum => _fanHum.Value;
+    /// <summary>A treadmill starting: a rattling whirr that rises in pitch.</summary>
+    public static AudioClip TreadmillWhirr => _treadmillWhirr.Value;
+    /// <summary>The ball shrinking: a wobbling tone that falls away.</summary>
+    public static AudioClip Shrink => _shrink.Value;
+    /// <summary>The stop button pressed: a firm click.</summary>
+    public static AudioClip StopClick => _stopClick.Value;
     /// <summary>The ordinary music: a calm loop of 19.2 s (8 bars at 100 beats a minute).</summary>
     public static AudioClip Music => _music.Value;
     /// <summary>The endless-mode music: a livelier loop of 16 s (8 bars at 120 beats a minute).</summary>
@@ -197,6 +215,143 @@ public static class SoundBank
             buf[i] = (Look(SineTable, phase) * 0.7f + noise.Next() * 0.12f * MathF.Exp(-t * 300f)) * env;
         }
         return Limit(buf, 1f);
+    }
+
+    static float[] MakeBridgeBuild()
+    {
+        int n = Samples(0.32f);
+        var buf = new float[n];
+        var noise = new Noise(0xB41D);
+        float lp = 0;
+        double p1 = 0, p2 = 0;
+        const float knockAt = 0.09f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            // The swish: low-passed noise swelling until the part lands.
+            lp += 0.12f * (noise.Next() - lp);
+            float swish = lp * 2.2f * MathF.Min(t / knockAt, 1f) * (t < knockAt ? 1f : MathF.Exp(-(t - knockAt) * 40f));
+            // The knock: two hollow partials of a wooden plank, struck at knockAt.
+            float k = t - knockAt;
+            float knock = 0f;
+            if (k >= 0)
+            {
+                p1 += 420f / Rate; p2 += 655f / Rate;
+                knock = (Look(SineTable, p1) * 0.8f + Look(SineTable, p2) * 0.45f) * MathF.Min(k / 0.001f, 1f) * MathF.Exp(-k * 28f);
+            }
+            buf[i] = (swish * 0.55f + knock) * MathF.Min(i / 40f, 1f);
+        }
+        return Limit(buf, 1.3f);
+    }
+
+    static float[] MakeBridgeCrumble()
+    {
+        int n = Samples(0.6f);
+        var buf = new float[n];
+        var noise = new Noise(0xC2B1);
+        var grains = new Noise(0x6A11);
+        float lp = 0, grainEnv = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            // Splinters: short grains at random moments, thinning out as the part falls away.
+            if (grains.Next() > 1f - 0.0025f * MathF.Exp(-t * 3f)) grainEnv = 0.6f + 0.4f * MathF.Abs(grains.Next());
+            grainEnv *= 0.9975f;
+            lp += 0.3f * (noise.Next() - lp);
+            float rumble = MathF.Sin(2 * MathF.PI * 70f * t) * 0.35f * MathF.Exp(-t * 6f);
+            float env = MathF.Min(t / 0.005f, 1f) * MathF.Exp(-t * 4.5f);
+            buf[i] = (lp * grainEnv * 1.6f + rumble) * env;
+        }
+        return Limit(buf, 1.5f);
+    }
+
+    static float[] MakeFanHum()
+    {
+        const float seconds = 2f;
+        int n = Samples(seconds);
+        var buf = new float[n];
+        var noise = new Noise(0xFA17);
+        float lp = 0, bp = 0;
+        double motor = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            // The motor spins up over the first quarter second, then hums steadily.
+            float spin = MathF.Min(t / 0.25f, 1f);
+            motor += (60f + 55f * spin) / Rate;
+            float hum = Look(SoftSawTable, motor) * 0.35f;
+            // Air pushed by the blades: a band of noise pulsing at the blade rate.
+            float f = 2f * MathF.Sin(MathF.PI * 900f / Rate);
+            float x = noise.Next();
+            lp += f * bp;
+            float hp = x - lp - 0.8f * bp;
+            bp += f * hp;
+            float blades = 0.6f + 0.4f * MathF.Sin(2 * MathF.PI * 18f * spin * t);
+            float env = MathF.Min(t / 0.15f, 1f) * MathF.Min((seconds - t) / 0.5f, 1f);
+            buf[i] = (hum + bp * 0.5f * blades) * env;
+        }
+        return Limit(buf, 1.4f);
+    }
+
+    static float[] MakeTreadmillWhirr()
+    {
+        const float seconds = 1.2f;
+        int n = Samples(seconds);
+        var buf = new float[n];
+        var noise = new Noise(0x7EAD);
+        double phase = 0;
+        float lp = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            float k = t / seconds;
+            phase += (180f + 240f * MathF.Sqrt(k)) / Rate;
+            float whirr = Look(SoftSawTable, phase) * 0.4f;
+            // The belt's rattle: noise chopped by the rollers, quickening with the belt.
+            lp += 0.2f * (noise.Next() - lp);
+            float rattle = lp * (0.5f + 0.5f * MathF.Sin(2 * MathF.PI * (20f + 30f * k) * t)) * 0.9f;
+            float env = MathF.Min(t / 0.05f, 1f) * MathF.Min((seconds - t) / 0.35f, 1f);
+            buf[i] = (whirr + rattle) * env;
+        }
+        return Limit(buf, 1.4f);
+    }
+
+    static float[] MakeShrink()
+    {
+        const float seconds = 0.5f;
+        int n = Samples(seconds);
+        var buf = new float[n];
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            float k = t / seconds;
+            // Falling pitch with a quickening wobble: squeezed smaller.
+            float freq = 1100f * MathF.Pow(0.28f, k) * (1f + 0.06f * MathF.Sin(2 * MathF.PI * (9f + 14f * k) * t));
+            phase += freq / Rate;
+            float env = MathF.Min(t / 0.01f, 1f) * (1f - k) * (1f - k);
+            buf[i] = (Look(SineTable, phase) * 0.75f + Look(TriangleTable, phase * 2) * 0.2f) * env;
+        }
+        return Limit(buf, 1.2f);
+    }
+
+    static float[] MakeStopClick()
+    {
+        int n = Samples(0.09f);
+        var buf = new float[n];
+        var noise = new Noise(0x5709);
+        double body = 0, tick = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            body += 180f / Rate;
+            tick += 2400f / Rate;
+            float env = MathF.Min(i / 20f, 1f);
+            buf[i] = (Look(SineTable, body) * 0.7f * MathF.Exp(-t * 45f)
+                + Look(SineTable, tick) * 0.35f * MathF.Exp(-t * 160f)
+                + noise.Next() * 0.25f * MathF.Exp(-t * 400f)) * env;
+        }
+        return Limit(buf, 1.3f);
     }
 
     // ---- music: every voice is written modulo the loop length, so tails wrap and the loop is seamless ----

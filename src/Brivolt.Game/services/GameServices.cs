@@ -30,6 +30,18 @@ public static class GameServices
     /// <summary>the finish every frame: the progress achievements by <paramref name="levelToLoad"/> (10, 30, 50, 25 without a death, 80).</summary>
     public static void CheckProgressAchievements(int levelToLoad) { }
 
+    /// <summary>the main menu's play button: the first-play achievement (once).</summary>
+    public static void PostFirstPlay() { }
+
+    /// <summary>the main menu's share button: the share achievement (once).</summary>
+    public static void PostShare() { }
+
+    /// <summary>Opens the services' own achievements screen; false while no account is signed in.</summary>
+    public static bool ShowAchievementsUI() => false;
+
+    /// <summary>Opens the services' own leaderboards screen; false while no account is signed in.</summary>
+    public static bool ShowLeaderboardUI() => false;
+
     /// <summary>play statistics every frame (main menu and campaign levels): 10 minutes, 30 minutes, 1 hour.</summary>
     public static void CheckPlayTimeAchievements(float hours, float minutes) { }
 }

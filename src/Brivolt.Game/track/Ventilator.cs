@@ -2,8 +2,56 @@ using Brivolt.Engine;
 
 namespace Brivolt.Game;
 
-/// <summary>A fan on the track. Only its switch is here yet; the fan itself comes with a later issue.</summary>
+/// <summary>
+/// A fan in the track: a tap before the ball arrives starts it, and the ball controllers throw a ball entering its
+/// "Vent" volume upward while it runs. The scene's fan sound and air stream are shared by all its fans.
+/// </summary>
 public class Ventilator : Behaviour
 {
+    public AudioSource? fanS;
+    public Behaviour? ventAnim;
     public bool isRotating;
+    public bool playerStep;
+    public GameObject? tooLateText;
+    public GameObject? fanParticle;
+
+    public override void Start()
+    {
+        if (Scenes.ActiveName == SceneBall.LevelDesign) return;
+        fanS = GameObject.Find("FanSound")?.GetComponent<AudioSource>();
+        fanParticle = GameObject.FindWithTag("FanParticle");
+    }
+
+    public override void Update()
+    {
+        if (ventAnim.IsAlive()) ventAnim!.Enabled = isRotating;
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Player")) playerStep = true;
+    }
+
+    public override void OnTap()
+    {
+        if (isRotating) return;
+        bool levelDesign = Scenes.ActiveName == SceneBall.LevelDesign;
+        if (playerStep)
+        {
+            if (!levelDesign) tooLateText?.SetActive(true);
+            return;
+        }
+        if (!levelDesign)
+        {
+            fanS?.Play();
+            if (fanParticle.IsAlive())
+            {
+                fanParticle!.Transform.Position = Transform.Position;
+                var stream = fanParticle.GetComponent<ParticleEmitter>();
+                stream?.Stop();
+                stream?.Play();
+            }
+        }
+        isRotating = true;
+    }
 }

@@ -1,0 +1,84 @@
+using System.Collections;
+using System.Globalization;
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>
+/// The main menu's level number with its up and down arrows: preselects the next level to play and keeps
+/// the choice to levels already reached.
+/// </summary>
+public class LevelSelector : Behaviour
+{
+    public static LevelSelector? Instance;
+
+    public int levelCounter;
+    public UiText? levelCounterText;
+    public GameObject? getLives;
+    public bool getLevels;
+
+    /// <summary>Game seconds in which the frontier read from the levels file settles the preselection.</summary>
+    public const float PreselectSeconds = 1.5f;
+
+    public override void Awake() => Instance = this;
+
+    public override void Start()
+    {
+        levelCounter = 1;
+        StartCoroutine(EndPreselection());
+    }
+
+    public override void Update()
+    {
+        if (!getLevels) Preselect();
+        if (levelCounterText.IsAlive()) levelCounterText!.Text = levelCounter.ToString(CultureInfo.InvariantCulture);
+    }
+
+    IEnumerator EndPreselection()
+    {
+        yield return new WaitForSeconds(PreselectSeconds);
+        getLevels = true;
+    }
+
+    static int Frontier => Finish.Instance?.levelToLoad ?? 1;
+
+    void Preselect()
+    {
+        int f = Frontier;
+        if (Prefs.GetInt(PrefKeys.TotalLives) > 0) levelCounter = f == 0 ? 1 : f;
+        // Mended: with no lives and the frontier at level 1 the choice would be 0, which plays level 1 for free.
+        else levelCounter = Math.Max(1, f - 1);
+    }
+
+    static bool HasLives => Prefs.GetInt(PrefKeys.TotalLives) > 0 || (LivesCheck.livesCheckScript?.infinity_lives ?? false);
+
+    /// <summary>Up arrow: the next level, up to the frontier; without lives the frontier asks for lives instead.</summary>
+    public void UpLevels()
+    {
+        Click();
+        int f = Frontier;
+        // Never past the frontier: the play button refuses those levels anyway.
+        if (HasLives)
+        {
+            if (levelCounter < f) levelCounter += 1;
+        }
+        else if (levelCounter + 1 >= f) getLives?.SetActive(true);
+        else levelCounter += 1;
+    }
+
+    /// <summary>Down arrow: the level before, down to 1.</summary>
+    public void DownLevels()
+    {
+        Click();
+        if (levelCounter > 1) levelCounter -= 1;
+    }
+
+    /// <summary>The get-lives panel's button: hides it.</summary>
+    public void LivesPanel()
+    {
+        Click();
+        getLives?.SetActive(false);
+    }
+
+    static void Click() => Buttons.buttonScript?.buttonClick?.Play();
+}

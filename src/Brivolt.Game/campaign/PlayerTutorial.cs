@@ -1,0 +1,56 @@
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>
+/// On the ball of a tutorial level: at the marked spots "Stop1" and "Stop2" it freezes the game and shows
+/// an explanation until the player clicks on.
+/// </summary>
+public class PlayerTutorial : Behaviour
+{
+    /// <summary>The scene's tutorial, so a resumed pause can tell that a stop still waits.</summary>
+    public static PlayerTutorial? Instance;
+
+    public GameObject? stop1Panel;
+    public GameObject? stop2Panel;
+    public Animator? sceneTransition;
+
+    public override void Awake() => Instance = this;
+
+    public override void Start()
+    {
+        stop1Panel = GameObject.Find("Stop1Panel");
+        stop2Panel = GameObject.Find("Stop2Panel");
+        sceneTransition = GameObject.FindWithTag("Transition")?.GetComponent<Animator>();
+    }
+
+    /// <summary>A stop panel is up, waiting for its continue button.</summary>
+    public bool IsHolding => PanelScale.IsShown(stop1Panel) || PanelScale.IsShown(stop2Panel);
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        // A level that is already closing never stops.
+        if (sceneTransition.IsAlive() && sceneTransition!.GetBool(SceneChange.TransitionFlag)) return;
+        bool leaving = Buttons.buttonScript?.tutorialStop ?? false;
+        if (IsStop(other, "Stop1")) Hold(stop1Panel, leaving);
+        if (IsStop(other, "Stop2")) Hold(stop2Panel, leaving);
+    }
+
+    // Level files name their stop objects; a tag says the same.
+    static bool IsStop(Collider c, string stop) => c.CompareTag(stop) || c.GameObject.Name == stop;
+
+    static void Hold(GameObject? panel, bool leaving)
+    {
+        if (leaving) return;
+        PanelScale.Set(panel, true);
+        Time.Scale = 0f;
+    }
+
+    /// <summary>The stop panels' continue button.</summary>
+    public void Tutorial()
+    {
+        Time.Scale = 1f;
+        PanelScale.Set(stop1Panel, false);
+        PanelScale.Set(stop2Panel, false);
+    }
+}

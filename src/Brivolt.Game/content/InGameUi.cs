@@ -1,0 +1,145 @@
+using System.Numerics;
+using Brivolt.Engine;
+using static Brivolt.Game.Content.UiKit;
+
+namespace Brivolt.Game.Content;
+
+/// <summary>The in-level interface objects <see cref="InGameUi.Build"/> made, for tests and the level loader.</summary>
+public sealed record InGameUiRefs
+{
+    public required Buttons Buttons { get; init; }
+    public required GameObject PauseButton { get; init; }
+    public required GameObject PausePanel { get; init; }
+    public required GameObject SurePanel { get; init; }
+    public required GameObject NotEnoughLives { get; init; }
+    public required GameObject SkipOffer { get; init; }
+    public required GameObject SkipFail { get; init; }
+    public PlayerTutorial? Tutorial { get; init; }
+}
+
+/// <summary>
+/// The buttons and panels of a campaign level: the pause button and panel with retry and back to the
+/// menu, the retry confirmation, the not-enough-lives notice, the skip offer with its not-available
+/// panel, and in the tutorial levels the two explained stops.
+/// </summary>
+public static class InGameUi
+{
+    /// <summary>The levels whose ball stops twice to explain the game.</summary>
+    public static readonly IReadOnlySet<int> TutorialLevels = new HashSet<int> { 1, 2 };
+
+    static readonly (string title, string body)[] Level1Stops =
+    {
+        ("The ball rolls by itself", "You never steer it. Click the platforms ahead to raise or lower them, so the ball keeps rolling."),
+        ("Click in time", "A platform moves once, when you click it. Too late and it stays where it is, so look ahead!"),
+    };
+
+    static readonly (string title, string body)[] Level2Stops =
+    {
+        ("Look before it arrives", "Some platforms start low and some start high. Click each one before the ball reaches it."),
+        ("Falls cost lives", "A fall or a spike ends the attempt. On a new level every attempt uses one life; finished levels are free."),
+    };
+
+    public static InGameUiRefs Build(Scene scene, LevelScaffoldOptions o, LevelScaffoldRefs refs)
+    {
+        SkipLevel.Ensure();
+        var canvas = refs.Canvas;
+        var buttons = canvas.AddComponent<Buttons>();
+        buttons.buttonClick = ClickSound(canvas);
+
+        var pauseButton = IconButton("PauseButton", refs.GamePlay, "pause", new Vector2(-24, -24), 76, Panel, buttons.PauseClick, TopRight);
+        pauseButton.Pivot = TopRight;
+        pauseButton.Outline = PanelOutline;
+        buttons.pausedButton = pauseButton.GameObject;
+
+        PlayerTutorial? tutorial = null;
+        if (TutorialLevels.Contains(o.LevelNumber))
+        {
+            tutorial = refs.Ball.AddComponent<PlayerTutorial>();
+            var stops = o.LevelNumber == 1 ? Level1Stops : Level2Stops;
+            StopPanel(canvas, "Stop1Panel", stops[0], tutorial);
+            StopPanel(canvas, "Stop2Panel", stops[1], tutorial);
+        }
+
+        var (offer, fail) = BuildSkipPanels(canvas);
+        var pause = BuildPausePanel(canvas, o);
+        var sure = BuildSurePanel(canvas, pause.GetComponent<PauseGameScript>()!);
+        var notEnough = BuildNotEnoughLives(canvas, buttons);
+
+        // The out-of-lives panel leaves through the menu button like every other way out of a level.
+        var livesMenu = refs.LivesPanel.SelfAndDescendants().FirstOrDefault(g => g.Name == "LivesMenuButton")?.GetComponent<UiButton>();
+        if (livesMenu != null) livesMenu.OnClick = buttons.MenuClickkkk;
+
+        return new InGameUiRefs
+        {
+            Buttons = buttons, PauseButton = pauseButton.GameObject, PausePanel = pause, SurePanel = sure,
+            NotEnoughLives = notEnough, SkipOffer = offer, SkipFail = fail, Tutorial = tutorial,
+        };
+    }
+
+    static void StopPanel(GameObject canvas, string name, (string title, string body) text, PlayerTutorial tutorial)
+    {
+        var card = Card(name, canvas, new Vector2(700, 320), new Vector2(0, 60));
+        card.GetComponent<UiImage>()!.Outline = Accent;
+        Text(name + "Title", card, text.title, new Vector2(0, -52), new Vector2(640, 60), 44, Title, Top);
+        Text(name + "Body", card, text.body, new Vector2(0, 6), new Vector2(620, 120), 30, Body);
+        Button(name + "Continue", card, "Continue", new Vector2(0, -108), new Vector2(280, 76), Go, tutorial.Tutorial, icon: "play");
+        PanelScale.Set(card, false);
+    }
+
+    static (GameObject offer, GameObject fail) BuildSkipPanels(GameObject canvas)
+    {
+        var offer = Card(SkipLevel.OfferPanelName, canvas, new Vector2(720, 380), new Vector2(0, 20));
+        offer.AddComponent<Animator>().AddFlag(SkipLevel.OfferFlag, PanelEffect.SlideFromTop, duration: 0.45f, distance: 760f);
+        Text("SkipTitle", offer, "Stuck on this level?", new Vector2(0, -54), new Vector2(660, 60), 46, Title, Top);
+        Text("SkipBody", offer, "Watch a short video to skip to the next level,\nor try again for one life.", new Vector2(0, 20), new Vector2(640, 100), 30, Body);
+        Button("SkipLevelButton", offer, "Skip level", new Vector2(-160, -118), new Vector2(290, 84), Accent, () => SkipLevel.Instance?.SkipLevelClick(), icon: "play");
+        Button("SkipRetryButton", offer, "Try again", new Vector2(160, -118), new Vector2(290, 84), Go, () => SkipLevel.Instance?.GoBack(), icon: "retry");
+
+        var fail = Card(SkipLevel.FailPanelName, canvas, new Vector2(640, 320), new Vector2(0, 20));
+        fail.AddComponent<Animator>().AddFlag(SkipLevel.FailFlag, PanelEffect.SlideFromTop, duration: 0.45f, distance: 760f);
+        Text("SkipFailTitle", fail, "Video not available", new Vector2(0, -54), new Vector2(580, 60), 44, Title, Top);
+        Text("SkipFailBody", fail, "No video is ready right now.\nPlease try again later.", new Vector2(0, 14), new Vector2(560, 90), 30, Body);
+        Button("SkipFailBack", fail, "Back", new Vector2(0, -100), new Vector2(260, 80), Quiet, () => SkipLevel.Instance?.GoBackFail(), icon: "arrow-left");
+        return (offer, fail);
+    }
+
+    static GameObject BuildPausePanel(GameObject canvas, LevelScaffoldOptions o)
+    {
+        var root = Backdrop("PausePanel", canvas);
+        var script = root.AddComponent<PauseGameScript>();
+        var card = Card("PauseCard", root, new Vector2(560, 470));
+        Icon("PauseIcon", card, "pause", new Vector2(0, -58), new Vector2(54, 54), Title, Top);
+        Text("PauseTitle", card, "Paused", new Vector2(0, -118), new Vector2(480, 60), 50, Title, Top);
+        Text("PauseLevel", card, $"Level {o.LevelNumber}", new Vector2(0, -168), new Vector2(480, 40), 28, Muted, Top);
+        Button("ResumeButton", card, "Resume", new Vector2(0, -10), new Vector2(380, 84), Go, script.ResumeClicked, icon: "play");
+        Button("RetryButton", card, "Retry", new Vector2(-98, -112), new Vector2(184, 76), Quiet, script.RetryClicked, icon: "retry", labelSize: 28);
+        Button("MenuButton", card, "Menu", new Vector2(98, -112), new Vector2(184, 76), Quiet, script.MenuClicked, icon: "home", labelSize: 28);
+        PanelScale.Set(root, false);
+        return root;
+    }
+
+    static GameObject BuildSurePanel(GameObject canvas, PauseGameScript pause)
+    {
+        var root = Backdrop("SurePanel", canvas);
+        var card = Card("SureCard", root, new Vector2(600, 340));
+        Text("SureTitle", card, "Retry this level?", new Vector2(0, -54), new Vector2(540, 60), 46, Title, Top);
+        Icon("SureHeart", card, "heart", new Vector2(-150, 22), new Vector2(48, 48), Heart);
+        Text("SureBody", card, "Starting again costs one life.", new Vector2(30, 22), new Vector2(420, 50), 30, Body);
+        Button("SureYes", card, "Retry", new Vector2(-130, -104), new Vector2(230, 80), Go, pause.SureClicked, icon: "retry");
+        Button("SureNo", card, "Cancel", new Vector2(130, -104), new Vector2(230, 80), Quiet, pause.SureUnclicked);
+        PanelScale.Set(root, false);
+        return root;
+    }
+
+    static GameObject BuildNotEnoughLives(GameObject canvas, Buttons buttons)
+    {
+        var root = Backdrop("NotEnoughLives", canvas);
+        var card = Card("NotEnoughLivesCard", root, new Vector2(640, 360));
+        Text("NotEnoughTitle", card, "Not enough lives", new Vector2(0, -54), new Vector2(580, 60), 46, Title, Top);
+        Icon("NotEnoughHeart", card, "heart", new Vector2(0, 40), new Vector2(56, 56), Heart);
+        Text("NotEnoughBody", card, "A retry costs a life, and this is your last one.\nPlay on, or wait for a life to come back.", new Vector2(0, -34), new Vector2(580, 90), 28, Body);
+        Button("NotEnoughOk", card, "OK", new Vector2(0, -120), new Vector2(220, 76), Go, buttons.EnoughLives, icon: "check");
+        PanelScale.Set(root, false);
+        return root;
+    }
+}

@@ -1,0 +1,24 @@
+using Brivolt.Engine;
+
+namespace Brivolt.Game.Content;
+
+/// <summary>Shows a level's title with the countdown and keeps its hint up a little longer, while the ball gets going.</summary>
+public sealed class LevelCaption : Behaviour
+{
+    /// <summary>Seconds of game time the hint stays after the countdown ends.</summary>
+    public const float HintSeconds = 5f;
+
+    public UiText? title;
+    public UiText? hint;
+
+    public override void Update()
+    {
+        var info = LevelInfo.Instance;
+        // The countdown runs from 4 to 1 while the level's name shows; past it, it counts on down to -1.
+        bool counting = info == null || info.countDown >= 1f;
+        if (title.IsAlive()) title!.Enabled = counting;
+        if (hint.IsAlive()) hint!.Enabled = Time.SinceSceneLoad < LevelInfoSeconds + HintSeconds;
+    }
+
+    const float LevelInfoSeconds = 3f;
+}

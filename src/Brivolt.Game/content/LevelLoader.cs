@@ -1,0 +1,246 @@
+using System.Numerics;
+using Brivolt.Engine;
+
+namespace Brivolt.Game.Content;
+
+/// <summary>The level a scene was built from and its pieces by name: what a replay of its solution taps.</summary>
+public sealed class LevelSource : Component
+{
+    public LevelFile File { get; internal set; } = null!;
+    public IReadOnlyDictionary<string, GameObject> Pieces { get; internal set; } = new Dictionary<string, GameObject>();
+
+    /// <summary>The level source of the loaded scene, or null (a scene not built from a level).</summary>
+    public static LevelSource? InScene() => GameObject.FindObjectOfType<LevelSource>();
+}
+
+/// <summary>
+/// Turns a level file into its scene: the scaffold (ball, camera, interface, finish, fall zone) and one
+/// track piece per element. Level N reads levels/NNN.lvl beside the game; a bad or missing file builds a
+/// plain scene that shows the fault, and the game goes on.
+/// </summary>
+public static class LevelLoader
+{
+    public const string FolderName = "levels";
+    public const int LastLevel = 80;
+    /// <summary>The scene after the last level: the end screen.</summary>
+    public const int EndIndex = LastLevel + 1;
+
+    /// <summary>Where the level files are: copied beside the game's assemblies.</summary>
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, FolderName);
+
+    public static string PathFor(int level) => Path.Combine(Folder, $"{level:000}.lvl");
+
+    /// <summary>
+    /// The level's file; a level that has no file yet but a generated stand-in gets that. Faults throw a
+    /// <see cref="LevelFormatException"/> naming the file and line.
+    /// </summary>
+    public static LevelFile Resolve(int level) => Resolve(level, PathFor(level));
+
+    public static LevelFile Resolve(int level, string path)
+    {
+        if (!File.Exists(path) && InterimLevels.Covers(level)) return InterimLevels.Generate(level);
+        var file = LevelFile.Load(path);
+        if (file.Number != level)
+            throw new LevelFormatException(path, file.NumberLine, $"the file says 'level {file.Number}' but holds level {level}");
+        return file;
+    }
+
+    /// <summary>Builds scene "N" from its file, or the error scene when the file is bad.</summary>
+    public static void BuildLevel(Scene scene, int level) => BuildLevel(scene, level, PathFor(level));
+
+    public static void BuildLevel(Scene scene, int level, string path)
+    {
+        LevelFile file;
+        try { file = Resolve(level, path); }
+        catch (LevelFormatException e)
+        {
+            BuildError(scene, e.Message);
+            return;
+        }
+        Build(scene, file);
+    }
+
+    /// <summary>Everything of the level: scaffold, pieces, zones, signs, scenery.</summary>
+    public static LevelScaffoldRefs Build(Scene scene, LevelFile file)
+    {
+        var solids = file.Pieces.Where(p => LevelFile.Kinds[p.Kind].solid).ToList();
+        float minX = file.Pieces.Min(p => p.X), maxX = file.Pieces.Max(p => p.X + p.Length);
+        float lowest = solids.Count > 0 ? solids.Min(p => p.Y - LevelFile.SolidHeight(p) / 2f) : -1f;
+
+        float startX = file.Start?.X ?? 1f;
+        float startTop = file.GroundTopAt(startX) ?? 0.5f;
+        var finishPiece = file.FinishPiece;
+        float finishX = Centre(finishPiece);
+        float finishTop = file.GroundTopAt(finishX) ?? LastGroundTopBefore(file, finishX) ?? 0.5f;
+        // The dead ball parks at y = -20: the zone stays above that, and well below the lowest piece.
+        float fallY = Math.Clamp(lowest - 7f, -17f, -10f);
+
+        var refs = LevelScaffold.Build(scene, new LevelScaffoldOptions
+        {
+            LevelNumber = file.Number,
+            BallStart = new Vector3(startX, startTop + LevelScaffold.BallRadius, 0f),
+            FinishX = finishX,
+            FinishSurfaceY = finishTop,
+            TrackLength = maxX - startX,
+            FallZoneY = fallY,
+        });
+        refs.SpanFallZone(MathF.Min(minX, startX) - 20f, MathF.Max(maxX, finishX) + 60f, fallY);
+
+        var pieces = new Dictionary<string, GameObject>();
+        foreach (var p in file.Pieces)
+            if (BuildPiece(p) is { } g) pieces[p.Name] = g;
+
+        Scenery(minX - 15f, MathF.Max(maxX, finishX) + 45f, file.Number);
+        new GameObject("Fog").AddComponent<Fog>();
+        Caption(refs, file);
+
+        var source = new GameObject("Level").AddComponent<LevelSource>();
+        source.File = file;
+        source.Pieces = pieces;
+        return refs;
+    }
+
+    static float Centre(PieceSpec p) => p.X + p.Length / 2f;
+
+    static float? LastGroundTopBefore(LevelFile file, float x) =>
+        file.Pieces.Where(p => p.Kind == "ground" && p.X <= x).OrderBy(p => p.X + p.Length)
+            .Select(p => (float?)(p.Y + LevelFile.SolidHeight(p) / 2f)).LastOrDefault();
+
+    static GameObject? BuildPiece(PieceSpec p)
+    {
+        var c = new Vector3(Centre(p), p.Y, 0f);
+        float len = p.Length;
+        switch (p.Kind)
+        {
+            case "ground":
+            {
+                var g = TrackPieces.Ground(c, len, p.Option("h", 1f), p.Name);
+                if (p.Text("look", "ground") == "wall") g.GetComponent<MeshRenderer>()!.Color = TrackPieces.WallColor;
+                return Deep(g, p);
+            }
+            case "wall": return Deep(TrackPieces.Wall(c, len, p.Option("h", 1f), p.Name), p);
+            case "ceiling":
+            {
+                var g = TrackPieces.Wall(c, len, p.Option("h", 1f), p.Name);
+                g.GetComponent<MeshRenderer>()!.Color = CeilingColor;
+                return Deep(g, p);
+            }
+            case "up": return TrackPieces.GroundUp(c, len, p.Name);
+            case "down": return TrackPieces.GroundDown(c, len, p.Name);
+            case "minus": return TrackPieces.MinusGrounds(c, len, p.Name);
+            case "agup": return TrackPieces.AntiGravityUpGround(c, len, p.Name);
+            case "agdown": return TrackPieces.AntiGravityDown(c, len, p.Name);
+            case "moving": return TrackPieces.MovingGround(c, len, p.Option("run", 2f), p.Name);
+            case "slide": return TrackPieces.GroundMove(c, len, p.Name);
+            case "rotate": return TrackPieces.GroundRotate(c, len, p.Option("yaw", 90f), p.Name);
+            case "spikes": return TrackPieces.Spikes(c, len, p.Option("flip", 0f) == 1f, p.Name);
+            case "gravity": return Zone(p, "Gravity", GravityGlow);
+            case "speed": return Zone(p, "StopSpeed", SpeedGlow);
+            // Marked for the tutorial's stops: found by tag, invisible.
+            case "tutorial": return Zone(p, p.Text("stop", "Stop1"), null, p.Text("stop", "Stop1"));
+            case "sign": return Sign(p);
+            default: return null; // start and finish belong to the scaffold
+        }
+    }
+
+    static readonly Color CeilingColor = Color.Hex(0x3A3550);
+    static readonly Color GravityGlow = Color.Hex(0x7CF2C8).WithAlpha(0.3f);
+    static readonly Color SpeedGlow = Color.Hex(0xFFD54F).WithAlpha(0.3f);
+    static readonly Color SignColor = Color.Hex(0xFFF4D6);
+
+    static GameObject Deep(GameObject g, PieceSpec p)
+    {
+        if (!p.Options.ContainsKey("depth")) return g;
+        float depth = p.Option("depth", TrackPieces.Depth);
+        var box = g.GetComponent<BoxCollider>()!;
+        box.Size = new Vector3(box.Size.X, box.Size.Y, depth);
+        var r = g.GetComponent<MeshRenderer>()!;
+        r.MeshScale = new Vector3(r.MeshScale.X, r.MeshScale.Y, depth);
+        return g;
+    }
+
+    /// <summary>A tall, thin trigger across the track: the ball meets it whatever its height.</summary>
+    static GameObject Zone(PieceSpec p, string tag, Color? glow, string? name = null)
+    {
+        float h = p.Option("h", 8f);
+        var g = new GameObject(name ?? p.Name) { Tag = tag };
+        g.Transform.Position = new Vector3(Centre(p), p.Y, 0f);
+        var box = g.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(p.Length, h, TrackPieces.Depth);
+        if (glow is { } color)
+        {
+            var r = g.AddComponent<MeshRenderer>();
+            r.Color = color;
+            r.Emissive = true;
+            r.CastShadows = false;
+            r.MeshScale = new Vector3(MathF.Min(p.Length, 0.4f), h, TrackPieces.Depth);
+        }
+        return g;
+    }
+
+    static GameObject Sign(PieceSpec p)
+    {
+        var g = new GameObject(p.Name);
+        g.Transform.Position = new Vector3(Centre(p), p.Y, -0.5f);
+        var t = g.AddComponent<TextLabel3D>();
+        t.Text = p.Text("text", "");
+        t.Size = 0.42f;
+        t.Color = SignColor;
+        return g;
+    }
+
+    /// <summary>Shapes far behind the track that fade into the fog; the same for the same level every time.</summary>
+    static void Scenery(float fromX, float toX, int seed)
+    {
+        var root = new GameObject("Scenery");
+        uint h = (uint)seed * 2654435761u + 12345u;
+        int i = 0;
+        for (float x = fromX; x < toX; x += 7f, i++)
+        {
+            h = h * 1664525u + 1013904223u;
+            float r = (h >> 8) / 16777216f;
+            var g = new GameObject("Scenery" + i, root.Transform);
+            float height = 3f + r * 7f;
+            g.Transform.Position = new Vector3(x + r * 4f, -6f + height / 2f, 16f + (i % 4) * 5f + r * 3f);
+            var mr = g.AddComponent<MeshRenderer>();
+            mr.Mesh = (i % 3) switch { 0 => MeshKind.Cone, 1 => MeshKind.Cylinder, _ => MeshKind.Box };
+            mr.Color = Color.Lerp(Color.Hex(0x5F86B3), Color.Hex(0x8DB2D6), r);
+            mr.CastShadows = false;
+            mr.MeshScale = new Vector3(2.5f + r * 2f, height, 2.5f + r * 2f);
+        }
+    }
+
+    /// <summary>The level's title under the countdown, and its hint along the bottom while the ball gets going.</summary>
+    static void Caption(LevelScaffoldRefs refs, LevelFile file)
+    {
+        var title = LevelScaffold.Text("LevelTitle", refs.Canvas, file.Title, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(900, 50), 34, LevelScaffold.BodyColor);
+        var hint = LevelScaffold.Text("LevelHint", refs.Canvas, file.Hint, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1100, 50), 30, LevelScaffold.TitleColor);
+        var caption = refs.Canvas.AddComponent<LevelCaption>();
+        caption.title = title;
+        caption.hint = hint;
+    }
+
+    // ---------------------------------------------------------------- a level that cannot be read
+
+    /// <summary>A plain scene that names the fault (file:line: what is wrong) and leads back to the menu.</summary>
+    public static void BuildError(Scene scene, string message)
+    {
+        Log.Error($"level not loaded: {message}");
+        var camObj = new GameObject("Main Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = LevelScaffold.Curtain;
+        camObj.Transform.Position = new Vector3(0, 2, -10);
+
+        LevelScaffold.BuildTransition();
+        var canvasObj = new GameObject("Canvas");
+        canvasObj.AddComponent<Canvas>().ReferenceResolution = new Vector2(1280, 720);
+        var card = LevelScaffold.Card("LevelErrorCard", canvasObj, new Vector2(1100, 460));
+        LevelScaffold.Text("LevelErrorTitle", card, "This level could not be loaded", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1000, 64), 46, LevelScaffold.TitleColor);
+        var text = LevelScaffold.Text("LevelErrorText", card, message, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1000, 200), 26, LevelScaffold.BodyColor);
+        text.Wrap = true;
+        var link = new GameObject("LevelErrorLink").AddComponent<SceneLink>();
+        link.sceneName = "MainMenu";
+        LevelScaffold.Button("LevelErrorMenuButton", card, "Main menu", new Vector2(0, -160), new Vector2(300, 84), LevelScaffold.GoButton, link.Go);
+    }
+}

@@ -1,0 +1,451 @@
+using System.Numerics;
+using Brivolt.Engine;
+using static Brivolt.Game.Content.UiKit;
+
+namespace Brivolt.Game.Content;
+
+/// <summary>The objects of the main menu that tests and the host drive.</summary>
+public sealed record MainMenuRefs
+{
+    public required Buttons Buttons { get; init; }
+    public required LevelSelector Selector { get; init; }
+    public required Finish Finish { get; init; }
+    public required LivesCheck LivesCheck { get; init; }
+    public required Player Ball { get; init; }
+    public required GameObject Camera { get; init; }
+    public required GameObject Transition { get; init; }
+}
+
+/// <summary>
+/// The main menu: the title, the level chooser and play button, the lives, the game modes, settings, the
+/// levels overview, info, sharing and the services' buttons, over a small track where a ball rolls by.
+/// The skin and country-ball screens stand to the left, where the camera flies when they open.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+
+    static readonly Color Sky = Color.Hex(0x1C2850);
+    static readonly Color TrackTop = Color.Hex(0x31457A);
+    static readonly Color Glow = Color.Hex(0x4FE3D0);
+    /// <summary>Dark text for the light plates of the mode buttons.</summary>
+    static readonly Color Ink = Color.Hex(0x1B2640);
+
+    public static void Build(Scene scene) => Create();
+
+    public static MainMenuRefs Create()
+    {
+        var rt = Runtime.Current;
+        rt.Render.Fog = true;
+        rt.Render.FogColor = Sky;
+        rt.Render.FogStart = 18f;
+        rt.Render.FogEnd = 60f;
+
+        GameInfo.Ensure();
+        SkipLevel.Ensure();
+        IntroScene.EnsureMusic();
+
+        // Singletons first, so their start steps run before the ball loads the progress record.
+        new GameObject("SaveSystem").AddComponent<SaveSystem>();
+        var lives = new GameObject("LivesCheck").AddComponent<LivesCheck>();
+        var wardrobe = new GameObject("BallSelect").AddComponent<BallSelect>();
+        wardrobe.isBallsActive = true;
+        new GameObject("CountryBalls").AddComponent<CountryBalls>();
+        // The finish never meets the ball here: it holds the campaign position for the chooser and play.
+        var finishObj = new GameObject("Finish") { Tag = "Finish" };
+        var finish = finishObj.AddComponent<Finish>();
+        finish.levelToLoad = 1;
+        finish.google = finishObj.AddComponent<AdsController>();
+
+        var camera = BuildWorld(out var ball);
+
+        var canvas = Canvas("Canvas");
+        var buttons = canvas.AddComponent<Buttons>();
+        buttons.buttonClick = ClickSound(canvas);
+        buttons.camMove = camera;
+
+        var selector = BuildStartPanel(canvas, buttons, lives);
+        BuildModePanel(canvas, buttons);
+        BuildBallsScreens(canvas, buttons);
+        BuildSettings(canvas, buttons);
+        BuildInfo(canvas, buttons);
+        BuildLevels(canvas, buttons);
+        BuildNotices(canvas, buttons, selector);
+        BuildQuit(canvas, buttons);
+        Toast(canvas);
+
+        var transition = Transition();
+        return new MainMenuRefs
+        {
+            Buttons = buttons, Selector = selector, Finish = finish, LivesCheck = lives, Ball = ball,
+            Camera = camera, Transition = transition,
+        };
+    }
+
+    // ---------------------------------------------------------------- the world behind the menu
+
+    static GameObject BuildWorld(out Player player)
+    {
+        var camObj = new GameObject("MenuCamera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = Sky;
+        cam.FieldOfView = 60f;
+        camObj.Transform.Position = Buttons.StartView;
+        camObj.Transform.Rotation = MathX.Euler(4f, 0f, 0f);
+
+        // The track the ball rolls along, with glowing seams between its platforms.
+        var track = Box("MenuTrack", new Vector3(0f, -1.5f, 0f), new Vector3(60f, 1f, 3f), TrackTop, collider: true);
+        for (int i = -7; i <= 7; i++)
+        {
+            var seam = new GameObject("Seam", track.Transform);
+            seam.Transform.LocalPosition = new Vector3(i * 4f, 0.51f, 0f);
+            var sr = seam.AddComponent<MeshRenderer>();
+            sr.Color = Glow.WithAlpha(0.85f);
+            sr.Emissive = true;
+            sr.CastShadows = false;
+            sr.MeshScale = new Vector3(0.08f, 0.02f, 3f);
+        }
+        // Raised and lowered platforms behind the track hint at play.
+        var blocks = new[] { Color.Hex(0xFF8A3D), Color.Hex(0x4FA3FF), Color.Hex(0x2E9E6B), Color.Hex(0xD64550), Color.Hex(0xFFD166) };
+        for (int i = 0; i < 9; i++)
+        {
+            float x = -16f + i * 4f;
+            float h = 0.6f + (i * 37 % 5) * 0.45f;
+            Box("Platform" + i, new Vector3(x, -1f + h / 2f, 3.2f), new Vector3(2.6f, h, 1.6f), blocks[i % blocks.Length]);
+        }
+        // Distant shapes fading into the fog give depth.
+        for (int i = 0; i < 14; i++)
+        {
+            var p = new GameObject("Scenery");
+            p.Transform.Position = new Vector3(i * 6f - 40f, 0f + (i % 3) * 1.5f, 18f + (i % 4) * 5f);
+            var r = p.AddComponent<MeshRenderer>();
+            r.Mesh = i % 2 == 0 ? MeshKind.Cone : MeshKind.Cylinder;
+            r.Color = Color.Hex(0x2B3C6E);
+            r.MeshScale = new Vector3(2.6f, 4f + (i % 3) * 2.5f, 2.6f);
+            r.CastShadows = false;
+        }
+
+        // The decoration ball: the campaign ball itself, rolling at the menu's speed.
+        var ballObj = new GameObject("MenuBall") { Tag = "Player" };
+        ballObj.Transform.Position = new Vector3(-16f, -1f + LevelScaffold.BallRadius, 0f);
+        ballObj.Transform.LocalScale = new Vector3(LevelScaffold.BallScale);
+        var look = ballObj.AddComponent<MeshRenderer>();
+        look.Mesh = MeshKind.Sphere;
+        look.Color = LevelScaffold.SkinColors[0].main;
+        var sphere = ballObj.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        sphere.Friction = 0.2f;
+        sphere.Restitution = 0f;
+        var body = ballObj.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+        player = ballObj.AddComponent<Player>();
+        ballObj.AddComponent<MenuBall>();
+
+        BuildSkinShowcase();
+        return camObj;
+    }
+
+    /// <summary>What the skin and country-ball screens show until their choosers arrive: the balls on a stand.</summary>
+    static void BuildSkinShowcase()
+    {
+        var skins = Buttons.BallsView with { Y = 0f, Z = 0f };
+        Box("SkinStand", skins + new Vector3(0f, -1.5f, 1f), new Vector3(16f, 1f, 4f), TrackTop);
+        for (int i = 0; i < LevelScaffold.SkinColors.Length; i++)
+        {
+            int row = i < 9 ? 0 : 1;
+            int col = row == 0 ? i : i - 9;
+            float x = (row == 0 ? -6.4f : -5.6f) + col * 1.6f;
+            Ball("Skin" + i, skins + new Vector3(x, -0.55f + row * 1.6f, row * 1.6f), LevelScaffold.SkinColors[i].main);
+        }
+
+        var countries = Buttons.CountryBallsView with { Y = 0f, Z = 0f };
+        Box("CountryStand", countries + new Vector3(0f, -1.5f, 1f), new Vector3(16f, 1f, 4f), TrackTop);
+        var flags = new[] { 0x0055A4, 0xDD0000, 0x009246, 0xBC002D, 0x009C3B, 0x0057B7, 0xAE1C28, 0x169B62 };
+        for (int i = 0; i < flags.Length; i++)
+            Ball("Country" + i, countries + new Vector3(-5.6f + i * 1.6f, -0.55f, 0f), Color.Hex((uint)flags[i]));
+    }
+
+    static GameObject Box(string name, Vector3 at, Vector3 size, Color color, bool collider = false)
+    {
+        var g = new GameObject(name);
+        g.Transform.Position = at;
+        var r = g.AddComponent<MeshRenderer>();
+        r.Color = color;
+        r.MeshScale = size;
+        if (collider) g.AddComponent<BoxCollider>().Size = size;
+        return g;
+    }
+
+    static void Ball(string name, Vector3 at, Color color)
+    {
+        var g = new GameObject(name);
+        g.Transform.Position = at;
+        var r = g.AddComponent<MeshRenderer>();
+        r.Mesh = MeshKind.Sphere;
+        r.Color = color;
+        r.MeshScale = new Vector3(0.9f);
+    }
+
+    // ---------------------------------------------------------------- start screen
+
+    static LevelSelector BuildStartPanel(GameObject canvas, Buttons b, LivesCheck lives)
+    {
+        var start = Layer("StartPanel", canvas);
+        // Slides out to the left while the skin screens are open.
+        var anim = start.AddComponent<Animator>();
+        anim.AddFlag(Buttons.StartPanelFlag, PanelEffect.SlideFromLeft, duration: 0.4f, shownWhenTrue: false, distance: 1500f);
+        b.startPanel = anim;
+
+        Text("Title", start, "Brivolt", new Vector2(0, -86), new Vector2(900, 140), 124, Title, Top);
+        Shape("TitleUnderline", start, new Vector2(0, -160), new Vector2(320, 8), Accent, 4, Top);
+
+        BuildLivesPill(start, lives);
+
+        IconButton("ShareButton", start, "share", new Vector2(-112, -24), 72, Quiet, b.ShareClick, TopRight).Pivot = TopRight;
+        IconButton("SettingsButton", start, "gear", new Vector2(-24, -24), 72, Quiet, b.SettingsClick, TopRight).Pivot = TopRight;
+
+        // The level chooser and the play button.
+        var card = Card("PlayCard", start, new Vector2(540, 290), new Vector2(0, 40));
+        Text("ChooseCaption", card, "LEVEL", new Vector2(0, -40), new Vector2(300, 40), 28, Muted, Top);
+        var number = Text("LevelNumber", card, "1", new Vector2(0, 32), new Vector2(220, 120), 104, Color.White);
+        var selector = new GameObject("LevelSelector").AddComponent<LevelSelector>();
+        selector.levelCounterText = number;
+        IconButton("LevelDown", card, "arrow-left", new Vector2(-180, 32), 84, PanelLight, selector.DownLevels);
+        IconButton("LevelUp", card, "arrow-right", new Vector2(180, 32), 84, PanelLight, selector.UpLevels);
+        Button("PlayButton", card, "Play", new Vector2(0, -78), new Vector2(320, 92), Go, b.play, icon: "play", labelSize: 44);
+
+        // Bottom left: where to go; bottom right: the services and the game's own pages.
+        float x = 24;
+        foreach (var (name, label, onClick) in new (string, string, Action)[]
+                 { ("ModesButton", "Game modes", b.GameModeClick), ("BallsButton", "Balls", b.BallsPanelClick), ("LevelsButton", "Levels", b.levelsClick) })
+        {
+            float w = label.Length > 6 ? 230 : 170;
+            Button(name, start, label, new Vector2(x, 24), new Vector2(w, 68), PanelLight, onClick, anchor: BottomLeft, labelSize: 28).Outline = PanelOutline;
+            x += w + 14;
+        }
+        x = -24;
+        foreach (var (name, label, onClick) in new (string, string, Action)[] { ("InfoButton", "Info", b.infoClick), ("FeedbackButton", "Feedback", FeedbackClick) })
+        {
+            float w = label.Length > 6 ? 190 : 130;
+            Button(name, start, label, new Vector2(x, 24), new Vector2(w, 68), PanelLight, onClick, anchor: BottomRight, labelSize: 28).Outline = PanelOutline;
+            x -= w + 14;
+        }
+        IconButton("LeaderboardButton", start, "star", new Vector2(x, 24), 68, PanelLight, b.Leaderboard, BottomRight).Pivot = BottomRight;
+        x -= 68 + 14;
+        IconButton("AchievementsButton", start, "trophy", new Vector2(x, 24), 68, PanelLight, b.Achievements, BottomRight).Pivot = BottomRight;
+        return selector;
+    }
+
+    /// <summary>The feedback form comes with the web-form work; until then its button says so.</summary>
+    static void FeedbackClick()
+    {
+        Buttons.buttonScript?.PlaySoundClick();
+        var panel = GameObject.Find("FeedbackPanel") ?? FindInactive("FeedbackPanel");
+        panel?.SetActive(!panel.ActiveSelf);
+    }
+
+    static GameObject? FindInactive(string name) =>
+        Runtime.Current.Scenes.AllObjects().FirstOrDefault(g => g.Name == name);
+
+    static void BuildLivesPill(GameObject parent, LivesCheck lives)
+    {
+        var pill = Card("LivesPill", parent, new Vector2(236, 72), new Vector2(24, -24), TopLeft, PanelLight);
+        pill.GetComponent<UiImage>()!.CornerRadius = 36;
+        Icon("LivesHeart", pill, "heart", new Vector2(40, 0), new Vector2(44, 44), Heart, new Vector2(0f, 0.5f));
+        var number = Text("LivesText", pill, "10", new Vector2(96, 0), new Vector2(70, 56), 38, Color.White, new Vector2(0f, 0.5f));
+        var inf = Icon("LivesInfinity", pill, "infinity", new Vector2(96, 0), new Vector2(60, 32), Color.White, new Vector2(0f, 0.5f));
+        inf.GameObject.SetActive(false);
+        Shape("LivesDivider", pill, new Vector2(136, 0), new Vector2(2, 44), PanelOutline, 1, new Vector2(0f, 0.5f));
+        var time = Text("LivesTime", pill, "Full", new Vector2(184, 0), new Vector2(90, 56), 28, Body, new Vector2(0f, 0.5f));
+        lives.livesText = number;
+        lives.timeText = time;
+        lives.infinityIcon = inf.GameObject;
+    }
+
+    // ---------------------------------------------------------------- game modes
+
+    static void BuildModePanel(GameObject canvas, Buttons b)
+    {
+        var sheet = Card("GameModePanel", canvas, new Vector2(1000, 470), new Vector2(0, -20));
+        var anim = sheet.AddComponent<Animator>();
+        anim.AddFlag(Buttons.ModeFlag, PanelEffect.SlideFromBottom, duration: 0.45f, distance: 900f);
+        b.gameModePanel = anim;
+        Text("ModesTitle", sheet, "Game modes", new Vector2(0, -50), new Vector2(700, 60), 46, Title, Top);
+        CloseButton("ModesClose", sheet, b.GameModeClick);
+
+        b.endlessModeUnlock = ModeButton(sheet, "Endless", "infinity", new Vector2(-320, -5), Buttons.EndlessFrom, b.EndlessSceneClick);
+        b.randomModeUnlock = ModeButton(sheet, "Random Levels", "star", new Vector2(0, -5), Buttons.RandomLevelsFrom, b.RandomLevels);
+        b.leveldesignUnlock = ModeButton(sheet, "Level Design", "gear", new Vector2(320, -5), Buttons.LevelDesignFrom, b.LevelDesignClick);
+
+        // The level designer's message line ("check your internet connection").
+        var box = Shape("LevelDesignMessage", sheet, new Vector2(0, 32), new Vector2(760, 54), Danger, 27, Bottom);
+        box.Pivot = Bottom;
+        var line = Text("LevelDesignMessageText", box.GameObject, "", Vector2.Zero, new Vector2(740, 50), 26, Color.White);
+        line.Stretch = true;
+        box.GameObject.SetActive(false);
+        b.levelDesignFail = new[] { box.GameObject, line.GameObject };
+    }
+
+    /// <summary>One mode button: four coloured images (base, plate, icon, strip), then four lock overlays.</summary>
+    static GameObject[] ModeButton(GameObject parent, string title, string icon, Vector2 at, int opensAt, Action onClick)
+    {
+        var size = new Vector2(290, 270);
+        var button = Button(title.Replace(" ", "") + "Button", parent, "", at, size, Buttons.UnlockedColors[0], onClick);
+        button.CornerRadius = 26;
+        var g = button.GameObject;
+        var plate = Shape("Plate", g, new Vector2(0, 52), new Vector2(256, 126), Buttons.UnlockedColors[1], 20);
+        var sign = Icon("Sign", g, icon, new Vector2(0, 52), icon == "infinity" ? new Vector2(130, 70) : new Vector2(88, 88), Buttons.UnlockedColors[2]);
+        Text("Name", g, title, new Vector2(0, -36), new Vector2(270, 44), 32, Color.White);
+        var strip = Shape("Strip", g, new Vector2(0, -94), new Vector2(256, 56), Buttons.UnlockedColors[3], 16);
+        var playText = Text("PlayText", strip.GameObject, "PLAY", Vector2.Zero, new Vector2(240, 50), 28, Ink);
+        playText.Stretch = true;
+        playText.Shadow = false;
+
+        var badge = Shape("LockBadge", g, new Vector2(0, 52), new Vector2(92, 92), Color.Hex(0x2A3550), 46);
+        badge.Outline = Muted;
+        var lockIcon = Icon("LockIcon", g, "lock", new Vector2(0, 54), new Vector2(56, 56), Color.White);
+        var need = Text("LockText", g, $"Finish level {opensAt - 1}", new Vector2(0, -94), new Vector2(256, 50), 26, Color.White);
+        var frame = Shape("LockFrame", g, Vector2.Zero, size, Color.Clear, 26);
+        frame.Outline = Muted;
+        return new[] { g, plate.GameObject, sign.GameObject, strip.GameObject, badge.GameObject, lockIcon.GameObject, need.GameObject, frame.GameObject };
+    }
+
+    // ---------------------------------------------------------------- skin screens
+
+    static void BuildBallsScreens(GameObject canvas, Buttons b)
+    {
+        var balls = Layer("BallsPanel", canvas);
+        var ba = balls.AddComponent<Animator>();
+        ba.AddFlag(Buttons.BallsPanelFlag, PanelEffect.SlideFromRight, duration: 0.4f, distance: 1500f);
+        b.ballsPanel = ba;
+        ScreenHeader(balls, "Ball skins", "New skins unlock as you finish levels.\nPicking one to wear comes in the next update.", b.startPanelClick);
+        Button("CountryBallsButton", balls, "Country balls", new Vector2(0, 40), new Vector2(300, 76), Accent, b.CountryBallsClick, anchor: Bottom);
+
+        var country = Layer("BallsCountryPanel", canvas);
+        var ca = country.AddComponent<Animator>();
+        ca.AddFlag(Buttons.BallsCountryFlag, PanelEffect.SlideFromRight, duration: 0.4f, distance: 1500f);
+        b.ballsCountryPanel = ca;
+        ScreenHeader(country, "Country balls", "Roll with your country's flag.\nThe flags arrive in a coming update.", b.CountryBallsUnclick);
+    }
+
+    static void ScreenHeader(GameObject screen, string title, string line, Action back)
+    {
+        IconButton(screen.Name + "Back", screen, "arrow-left", new Vector2(24, -24), 76, Quiet, back, TopLeft).Pivot = TopLeft;
+        Text(screen.Name + "Title", screen, title, new Vector2(0, -70), new Vector2(800, 90), 72, Title, Top);
+        var card = Card(screen.Name + "Note", screen, new Vector2(720, 110), new Vector2(0, -190), Top);
+        Text(screen.Name + "Line", card, line, Vector2.Zero, new Vector2(680, 100), 28, Body);
+    }
+
+    // ---------------------------------------------------------------- panels
+
+    static void BuildSettings(GameObject canvas, Buttons b)
+    {
+        var (root, card) = Modal("SettingsPanel", canvas, new Vector2(600, 500), "Settings");
+        b.settingsPanel = root;
+        CloseButton("SettingsClose", card, b.SettingsClick);
+
+        var sound = Button("SoundButton", card, "", new Vector2(0, 100), new Vector2(460, 84), PanelLight, b.Sound);
+        sound.Outline = PanelOutline;
+        b.soundOn = Icon("SoundOnIcon", sound.GameObject, "sound-on", new Vector2(-170, 0), new Vector2(52, 52), Glow).GameObject;
+        b.soundOff = Icon("SoundOffIcon", sound.GameObject, "sound-off", new Vector2(-170, 0), new Vector2(52, 52), Danger).GameObject;
+        b.soundText = Text("SoundText", sound.GameObject, "Sound is ON", new Vector2(30, 0), new Vector2(330, 60), 32, Color.White);
+
+        var shadows = Button("ShadowsButton", card, "", new Vector2(0, 0), new Vector2(460, 84), PanelLight, b.Shadows);
+        shadows.Outline = PanelOutline;
+        b.shadowbuttonText = Text("ShadowsText", shadows.GameObject, "Disable Shadows", Vector2.Zero, new Vector2(420, 60), 32, Color.White);
+
+        Button("PrivacyPolicyButton", card, "Privacy policy", new Vector2(0, -98), new Vector2(460, 72), Quiet, b.PrivacyPolicyClick, labelSize: 28);
+        Button("QuitGameButton", card, "Quit game", new Vector2(0, -186), new Vector2(260, 64), Danger, b.QuitClick, labelSize: 28);
+        root.SetActive(false);
+    }
+
+    static void BuildInfo(GameObject canvas, Buttons b)
+    {
+        var (root, card) = Modal("InfoPanel", canvas, new Vector2(760, 520), "How to play");
+        b.infoPanel = root;
+        CloseButton("InfoClose", card, b.infoClick);
+        Text("InfoBody", card,
+            "The ball rolls forward by itself: you never steer it.\n" +
+            "Click platforms to raise, lower, turn or slide them, and hold the mouse button to move lifts.\n" +
+            "Every fall on a new level costs a life; finished levels replay for free.\n" +
+            "Esc pauses a level.",
+            new Vector2(0, 30), new Vector2(660, 260), 28, Body);
+        Button("DeveloperButton", card, "More games", new Vector2(-160, -190), new Vector2(280, 72), Quiet, b.KorrapinClick, labelSize: 28);
+        Button("RateButton", card, "Rate Brivolt", new Vector2(160, -190), new Vector2(280, 72), Accent, b.RateClick, icon: "star", labelSize: 28);
+        root.SetActive(false);
+    }
+
+    static void BuildLevels(GameObject canvas, Buttons b)
+    {
+        var (root, card) = Modal("LevelsPanel", canvas, new Vector2(940, 620), "Levels");
+        b.levelsPanel = root;
+        CloseButton("LevelsClose", card, b.levelsClick);
+        const int cols = 10, rows = 8;
+        var size = new Vector2(72, 48);
+        const float gap = 10f;
+        var tiles = new UiImage[cols * rows];
+        var labels = new UiText[cols * rows];
+        float left = -(cols * size.X + (cols - 1) * gap) / 2f + size.X / 2f;
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            int c = i % cols, r = i / cols;
+            var at = new Vector2(left + c * (size.X + gap), -128 - r * (size.Y + gap));
+            var tile = Shape("LevelTile" + (i + 1), card, at, size, PanelLight, 12, Top);
+            labels[i] = Text("LevelTileText" + (i + 1), tile.GameObject, (i + 1).ToString(), Vector2.Zero, size, 24, Body);
+            labels[i].Stretch = true;
+            tiles[i] = tile;
+        }
+        var legend = Text("LevelsLegend", card, "Green: finished    Orange: next to play    Grey: still locked",
+            new Vector2(0, 30), new Vector2(800, 36), 22, Muted, Bottom);
+        legend.Pivot = Bottom;
+        var overview = root.AddComponent<LevelsOverview>();
+        overview.tiles = tiles;
+        overview.labels = labels;
+        root.SetActive(false);
+    }
+
+    static void BuildNotices(GameObject canvas, Buttons b, LevelSelector selector)
+    {
+        var (coming, comingCard) = Modal("ComingSoonPanel", canvas, new Vector2(620, 330), "You did it!");
+        Text("ComingSoonText", comingCard, "You have finished all 80 levels.\nNew levels are coming soon.", new Vector2(0, 10), new Vector2(540, 110), 30, Body);
+        Button("ComingSoonBack", comingCard, "Back", new Vector2(0, -110), new Vector2(240, 72), Go, b.comingSoonPanelBack);
+        coming.SetActive(false);
+        b.comingSoonPanel = coming;
+
+        var (getLives, livesCard) = Modal("GetLivesPanel", canvas, new Vector2(620, 360), "Out of lives");
+        Icon("GetLivesHeart", livesCard, "heart", new Vector2(0, 40), new Vector2(70, 70), Heart);
+        Text("GetLivesText", livesCard, "The next level needs a life.\nA new life comes back every 10 minutes.", new Vector2(0, -48), new Vector2(560, 90), 28, Body);
+        Button("GetLivesOk", livesCard, "OK", new Vector2(0, -130), new Vector2(220, 70), Go, selector.LivesPanel);
+        getLives.SetActive(false);
+        selector.getLives = getLives;
+
+        var (update, updateCard) = Modal("UpdatePanel", canvas, new Vector2(620, 330), "Update available");
+        Text("UpdateText", updateCard, "A new version of Brivolt is ready in the store.", new Vector2(0, 10), new Vector2(540, 90), 30, Body);
+        Button("UpdateButton", updateCard, "Update", new Vector2(-130, -110), new Vector2(220, 72), Go, b.RateClick);
+        Button("UpdateLater", updateCard, "Later", new Vector2(130, -110), new Vector2(220, 72), Quiet, b.updateVersionClick);
+        update.SetActive(false);
+        b.updatePanel = update;
+
+        var down = Shape("ServersDownPanel", canvas, new Vector2(0, 108), new Vector2(760, 52), Danger, 26, Bottom);
+        down.Pivot = Bottom;
+        var downText = Text("ServersDownText", down.GameObject, "Our servers are down at the moment. Online features may not work.", Vector2.Zero, new Vector2(740, 48), 24, Color.White);
+        downText.Stretch = true;
+        down.GameObject.SetActive(false);
+        b.serversDownPanel = down.GameObject;
+
+        var (feedback, feedbackCard) = Modal("FeedbackPanel", canvas, new Vector2(620, 330), "Feedback");
+        Text("FeedbackText", feedbackCard, "Sending feedback from the game arrives in a later update.\nThank you for playing Brivolt!", new Vector2(0, 10), new Vector2(560, 110), 28, Body);
+        Button("FeedbackOk", feedbackCard, "OK", new Vector2(0, -110), new Vector2(220, 72), Go, FeedbackClick);
+        feedback.SetActive(false);
+    }
+
+    static void BuildQuit(GameObject canvas, Buttons b)
+    {
+        var (root, card) = Modal("QuitPanel", canvas, new Vector2(580, 320), "Leave Brivolt?");
+        Text("QuitText", card, "Your progress is saved.", new Vector2(0, 10), new Vector2(500, 60), 30, Body);
+        Button("QuitButton", card, "Quit", new Vector2(-130, -100), new Vector2(220, 72), Danger, b.QuitClick);
+        Button("StayButton", card, "Stay", new Vector2(130, -100), new Vector2(220, 72), Go, b.QuitDontClick);
+        root.SetActive(false);
+        b.quitPanel = root;
+    }
+}

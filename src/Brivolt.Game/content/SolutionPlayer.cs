@@ -1,0 +1,157 @@
+using System.Numerics;
+using Brivolt.Engine;
+
+namespace Brivolt.Game.Content;
+
+public enum SolutionAction { None, Tap, Hold, Continue }
+
+/// <summary>What a replay asks the host to do this frame, through the screen as a player would.</summary>
+public readonly record struct SolutionInput(SolutionAction Action, string Target, GameObject? Object, Vector2? ScreenPoint, int Line)
+{
+    public static readonly SolutionInput None = new(SolutionAction.None, "", null, null, 0);
+}
+
+/// <summary>
+/// Replays a level's recorded solution. Called once per frame before the frame runs, it says which input to
+/// perform now: tap a piece, hold the upper or lower half of the screen, press the tutorial's continue button,
+/// or nothing. Steps wait for the ball's x (robust to tiny drift), so any host can perform them through the
+/// screen. Without a fixed level it follows whatever level is loaded, and starts again when the scene is
+/// loaded anew (a reload after a death).
+/// </summary>
+public sealed class SolutionPlayer
+{
+    /// <summary>How far past a continue step's x the ball may roll with no tutorial panel before the step is dropped.</summary>
+    public const float ContinueGrace = 3f;
+
+    readonly LevelFile? _fixed;
+    LevelFile? _file;
+    IReadOnlyDictionary<string, GameObject>? _pieces;
+    Scene? _scene;
+    long _stepBase;
+    int _next;
+    bool _holding;
+    float _holdUntil;
+    string _holdHalf = "";
+
+    public SolutionPlayer(LevelFile? level = null) { _fixed = level; }
+
+    /// <summary>Steps performed (or dropped) in the current scene.</summary>
+    public int StepsDone => _next;
+    public bool Finished => _file != null && _next >= _file.Solution.Count && !_holding;
+
+    /// <summary>The input for this frame; screen points are in pixels with y from the bottom.</summary>
+    public SolutionInput Next(Runtime rt, float screenWidth, float screenHeight)
+    {
+        var scene = rt.Scenes.Active;
+        if (!ReferenceEquals(scene, _scene)) Restart(rt, scene);
+        if (_holding)
+        {
+            if (rt.Time.Time < _holdUntil) return HoldInput(screenWidth, screenHeight, 0);
+            _holding = false;
+        }
+        if (_file == null || _next >= _file.Solution.Count) return SolutionInput.None;
+        var player = Player.Instance;
+        if (!player.IsAlive()) return SolutionInput.None;
+
+        var step = _file.Solution[_next];
+        float ballX = player!.Transform.Position.X;
+        bool due = step.ByStep ? rt.Time.FixedStepCount - _stepBase >= step.AtStep : ballX >= step.AtBallX;
+        if (!due) return SolutionInput.None;
+
+        switch (step.Action)
+        {
+            case "tap":
+                _next++;
+                var target = Resolve(step.Target);
+                if (target == null) { Log.Warn($"{_file.Path}:{step.Line}: replay finds no '{step.Target}' to tap"); return SolutionInput.None; }
+                return new SolutionInput(SolutionAction.Tap, step.Target, target, TapPoint(target, screenWidth, screenHeight), step.Line);
+            case "hold":
+                _next++;
+                _holding = true;
+                _holdHalf = step.Target;
+                _holdUntil = rt.Time.Time + step.HoldSeconds;
+                return HoldInput(screenWidth, screenHeight, step.Line);
+            case "continue":
+                var button = VisibleContinueButton();
+                if (button != null)
+                {
+                    _next++;
+                    var r = button.ScreenRect(screenWidth, screenHeight);
+                    return new SolutionInput(SolutionAction.Continue, button.Name, button.GameObject, new Vector2(r.Center.X, screenHeight - r.Center.Y), step.Line);
+                }
+                // The tutorial may not stop the ball at all (the player chose to leave it before).
+                if (!step.ByStep && ballX > step.AtBallX + ContinueGrace) _next++;
+                return SolutionInput.None;
+            default:
+                _next++;
+                return SolutionInput.None;
+        }
+    }
+
+    void Restart(Runtime rt, Scene scene)
+    {
+        _scene = scene;
+        _stepBase = rt.Time.FixedStepCount;
+        _next = 0;
+        _holding = false;
+        var source = LevelSource.InScene();
+        _pieces = source?.Pieces;
+        _file = _fixed ?? source?.File;
+    }
+
+    GameObject? Resolve(string name)
+    {
+        if (_pieces != null && _pieces.TryGetValue(name, out var g) && g.IsAlive() && g.ActiveInHierarchy) return g;
+        return GameObject.Find(name);
+    }
+
+    SolutionInput HoldInput(float w, float h, int line) =>
+        new(SolutionAction.Hold, _holdHalf, null, new Vector2(w / 2f, _holdHalf == "upper" ? h * 0.75f : h * 0.25f), line);
+
+    static UiButton? VisibleContinueButton()
+    {
+        foreach (var panelName in LevelFile.Stops.Select(s => s + "Panel"))
+        {
+            var panel = GameObject.Find(panelName);
+            if (panel == null) continue;
+            foreach (var b in panel.GetComponentsInChildren<UiButton>())
+                if (b.IsVisible && b.Interactable) return b;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A screen point whose tap ray reaches the target first: the middle of the face turned to the camera,
+    /// or a point nearer its edges when something stands in front of the middle; null when it is out of view.
+    /// </summary>
+    public static Vector2? TapPoint(GameObject target, float screenWidth, float screenHeight)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return null;
+        var col = target.GetComponents<Collider>().FirstOrDefault(c => !c.IsTrigger) ?? target.GetComponent<Collider>();
+        Vector3 lo, hi;
+        if (col != null) (lo, hi) = col.Bounds;
+        else lo = hi = target.Transform.Position;
+        var mid = (lo + hi) / 2f;
+        var half = (hi - lo) / 2f;
+        var face = new Vector3(mid.X, mid.Y, lo.Z + 0.01f);
+        Vector2? firstOnScreen = null;
+        foreach (var (fx, fy) in Probes)
+        {
+            var world = face + new Vector3(half.X * fx, half.Y * fy, 0f);
+            var s = cam.WorldToScreenPoint(world, screenWidth, screenHeight);
+            if (s.Z <= 0 || s.X < 0 || s.Y < 0 || s.X > screenWidth || s.Y > screenHeight) continue;
+            var point = new Vector2(s.X, s.Y);
+            firstOnScreen ??= point;
+            if (col == null) return point;
+            var ray = cam.ScreenPointToRay(point, screenWidth, screenHeight);
+            if (Engine.Physics.Raycast(ray, float.PositiveInfinity, out var hit) && hit.Collider.GameObject == target) return point;
+        }
+        return firstOnScreen;
+    }
+
+    static readonly (float, float)[] Probes =
+    {
+        (0f, 0f), (-0.6f, 0f), (0.6f, 0f), (0f, 0.6f), (0f, -0.6f), (-0.6f, 0.6f), (0.6f, 0.6f), (-0.6f, -0.6f), (0.6f, -0.6f),
+    };
+}

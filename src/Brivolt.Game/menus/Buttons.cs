@@ -1,0 +1,547 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>
+/// The one handler behind the main menu's buttons and the in-level buttons (pause, retry, back to the
+/// menu). In the main menu it also runs the menu's every-frame work: the back key, the locked and
+/// unlocked game modes, the menu camera, the share text and the remote notices.
+/// </summary>
+public class Buttons : Behaviour
+{
+    public static Buttons? buttonScript;
+
+    public GameObject? settingsPanel;
+    public GameObject? quitPanel;
+    public GameObject[] leveldesignUnlock = Array.Empty<GameObject>();
+    public GameObject[] levelDesignFail = Array.Empty<GameObject>();
+    public GameObject[] endlessModeUnlock = Array.Empty<GameObject>();
+    public GameObject[] randomModeUnlock = Array.Empty<GameObject>();
+    public GameObject? serversDownPanel;
+    public bool canttap;
+    public Animator? gameModePanel;
+    public GameObject? dontHaveLivesPanel;
+    public GameObject? camMove;
+    public bool camMoveBool;
+    public bool camCountryBallMoveBool;
+    public Animator? startPanel;
+    public Animator? ballsPanel;
+    public Animator? ballsCountryPanel;
+    public float hours;
+    public float minutes;
+    public float seconds;
+    public int deaths;
+    public string subject = "";
+    public string body = "";
+    public GameObject? comingSoonPanel;
+    public GameObject? infoPanel;
+    public bool updatePanelBool;
+    public bool serversDownBool;
+    public bool levelDesignBool;
+    public GameObject? updatePanel;
+    public GameObject? sceneTransition;
+    public GameObject? surePanel;
+    public GameObject? surePanelMain;
+    public GameObject? levelsPanel;
+    public AudioSource? buttonClick;
+    public int levelCounter;
+    public int livesCounter;
+    public GameObject? themesPanel;
+    public GameObject? soundOn;
+    public GameObject? soundOff;
+    public UiText? soundText;
+    public GameObject? pausedPanel;
+    public GameObject? pausedButton;
+    public string levelName = "";
+    public bool tutorialStop;
+    public int shadows;
+    public UiText? shadowbuttonText;
+
+    public const string MenuScene = "MainMenu";
+    public const string ModeFlag = "ModeANIM";
+    public const string StartPanelFlag = "StartPanelMove";
+    public const string BallsPanelFlag = "BallsPanelMove";
+    public const string BallsCountryFlag = "BallsCountryMove";
+    public const string ShareSubject = "Brivolt";
+    public const string LevelDesignUnavailable = "Level design mode is unavailable at the moment !";
+    public const string NoInternet = "Please check your internet connection !";
+
+    /// <summary>Furthest completed level that opens each mode.</summary>
+    public const int LevelDesignFrom = 25, EndlessFrom = 19, RandomLevelsFrom = 15;
+
+    /// <summary>Where the menu camera stands for the start, skin and country-ball screens.</summary>
+    public static readonly Vector3 StartView = new(0f, 2f, -10f);
+    public static readonly Vector3 BallsView = new(-42f, 1.5f, -7f);
+    public static readonly Vector3 CountryBallsView = new(-70f, 1.5f, -7f);
+    public const float CameraSpeed = 90f;
+
+    /// <summary>The four images of an open mode button, in order.</summary>
+    public static readonly Color[] UnlockedColors =
+    {
+        new(0.41f, 0.30f, 0.13f), new(0.76f, 0.77f, 0.46f), new(0.82f, 0.18f, 0.24f), new(0.75f, 0.75f, 0.75f),
+    };
+
+    Routine? _messageRoutine;
+
+    public override void Awake() => buttonScript = this;
+
+    public override void Start()
+    {
+        // 1.
+        hours = Prefs.GetFloat(PrefKeys.Hours);
+        minutes = Prefs.GetFloat(PrefKeys.Minutes);
+        seconds = Prefs.GetFloat(PrefKeys.Seconds);
+        deaths = Prefs.GetInt(PrefKeys.DeathCounter);
+        livesCounter = Prefs.GetInt(PrefKeys.TotalLives);
+        dontHaveLivesPanel = GameObject.Find("NotEnoughLives");
+        if (Prefs.HasKey(PrefKeys.Shadows)) shadows = Prefs.GetInt(PrefKeys.Shadows);
+        levelCounter = LevelSelector.Instance?.levelCounter ?? 0;
+        sceneTransition = GameObject.FindWithTag("Transition");
+        levelName = Scenes.ActiveName;
+
+        // 2.
+        if (levelName != MenuScene) return;
+        if (shadows == 1) { SetShadows(false); SetText(shadowbuttonText, "Enable Shadows"); }
+        else { SetText(shadowbuttonText, "Disable Shadows"); SetShadows(true); }
+        if (Prefs.GetInt(PrefKeys.Volume) == 1) ShowSound(false);
+        else ShowSound(true);
+    }
+
+    public override void Update()
+    {
+        if (levelName == MenuScene) MenuFrame();
+        else if (Input.BackPressed && pausedPanel.IsAlive())
+        {
+            if (PanelScale.IsShown(pausedPanel)) ResumeClick();
+            else PauseClick();
+        }
+    }
+
+    void MenuFrame()
+    {
+        // 1. The back key asks before quitting, and nothing runs meanwhile.
+        if (Input.BackPressed && quitPanel.IsAlive())
+        {
+            if (quitPanel!.ActiveSelf) QuitDontClick();
+            else if (!Closing)
+            {
+                quitPanel.SetActive(true);
+                Time.Scale = 0f;
+            }
+        }
+
+        // 2.
+        int reached = Finish.Instance?.reachedLevel ?? 0;
+        ShowMode(leveldesignUnlock, reached >= LevelDesignFrom);
+        ShowMode(endlessModeUnlock, reached >= EndlessFrom);
+        ShowMode(randomModeUnlock, reached >= RandomLevelsFrom);
+
+        // 3.
+        if (LevelSelector.Instance != null) levelCounter = LevelSelector.Instance.levelCounter;
+
+        // 4.
+        if (camMove.IsAlive())
+        {
+            var target = camMoveBool ? BallsView : camCountryBallMoveBool ? CountryBallsView : StartView;
+            Slide.Toward(camMove!.Transform, target, CameraSpeed);
+        }
+
+        // 5.
+        subject = ShareSubject;
+        body = ShareText(hours, minutes, seconds, deaths, levelCounter, Runtime.Current.Settings.StorePageUrl);
+
+        // 6.
+        if (updatePanel.IsAlive()) updatePanel!.SetActive(updatePanelBool);
+        if (serversDownPanel.IsAlive()) serversDownPanel!.SetActive(serversDownBool);
+    }
+
+    /// <summary>The share text: hours and minutes as floats, whole seconds, then four blanks and the store link.</summary>
+    public static string ShareText(float hours, float minutes, float seconds, int deaths, int level, string storeLink)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var time = (hours >= 1f ? hours.ToString(c) + "h " : "") + minutes.ToString(c) + "m " + ((int)seconds).ToString(c) + "s";
+        return "It took me " + time + " and " + deaths.ToString(c) + " Death(s) to reach level " + level.ToString(c)
+            + ". Can you beat me ?" + "    " + storeLink;
+    }
+
+    static void ShowMode(GameObject[] visuals, bool open)
+    {
+        for (int i = 0; i < visuals.Length && i < 8; i++)
+        {
+            var g = visuals[i];
+            if (!g.IsAlive()) continue;
+            if (i < 4)
+            {
+                var img = g.GetComponent<UiImage>();
+                if (img != null) img.Color = open ? UnlockedColors[i] : Color.Black;
+            }
+            else g.SetActive(!open);
+        }
+    }
+
+    // ---------------------------------------------------------------- menu handlers
+
+    public void play()
+    {
+        Click();
+        GameServices.PostFirstPlay();
+        if (levelCounter == 81) comingSoonPanel?.SetActive(true);
+        var finish = Finish.Instance;
+        if (finish == null) { Log.Warn("play: no finish holds the campaign position"); return; }
+        int frontier = finish.levelToLoad;
+        if (levelCounter > frontier) return;
+        // Mended: infinite lives count as lives here too, as they do at the finish and in the level selector.
+        var lives = LivesCheck.livesCheckScript;
+        bool hasLives = lives != null && (lives.totalLives > 0 || lives.infinity_lives);
+        if (levelCounter == frontier && !hasLives) return;
+        Go(levelCounter == 0 ? 1 : levelCounter);
+    }
+
+    public void GameModeClick()
+    {
+        Click();
+        if (canttap) return;
+        if (gameModePanel.IsAlive()) gameModePanel!.SetBool(ModeFlag, !gameModePanel.GetBool(ModeFlag));
+        canttap = true;
+        StartCoroutine(cantap());
+    }
+
+    /// <summary>Lets the game-mode button act again a second after a tap.</summary>
+    public IEnumerator cantap()
+    {
+        yield return new WaitForSeconds(1f);
+        canttap = false;
+    }
+
+    public void EndlessSceneClick()
+    {
+        Click();
+        if (Reached > EndlessFrom - 1) Go("EndlessScene");
+    }
+
+    public void RandomLevels()
+    {
+        Click();
+        if (Reached > RandomLevelsFrom - 1) Go("RandomLevels");
+    }
+
+    public void LevelDesignClick()
+    {
+        Click();
+        if (levelDesignBool) { LevelDesignMessage(LevelDesignUnavailable); return; }
+        if (Reached < LevelDesignFrom) return;
+        if (Platform.IsInternetReachable()) Go("LevelDesign");
+        else LevelDesignMessage(NoInternet);
+    }
+
+    void LevelDesignMessage(string text)
+    {
+        if (levelDesignFail.Length > 0 && levelDesignFail[0].IsAlive()) levelDesignFail[0].SetActive(true);
+        if (levelDesignFail.Length > 1 && levelDesignFail[1].IsAlive()) SetText(levelDesignFail[1].GetComponent<UiText>(), text);
+        // Mended: a second message restarts the 2 seconds instead of being cut short by the first one's timer.
+        StopCoroutine(_messageRoutine);
+        _messageRoutine = StartCoroutine(HideLevelDesignMessage());
+    }
+
+    /// <summary>Hides the level-design message box 2 seconds after it appeared.</summary>
+    public IEnumerator HideLevelDesignMessage()
+    {
+        yield return new WaitForSeconds(2f);
+        if (levelDesignFail.Length > 0 && levelDesignFail[0].IsAlive()) levelDesignFail[0].SetActive(false);
+    }
+
+    public void Achievements()
+    {
+        Click();
+        if (!GameServices.ShowAchievementsUI()) Toast.Show("Achievements need a game-services account");
+    }
+
+    public void Leaderboard()
+    {
+        Click();
+        if (!GameServices.ShowLeaderboardUI()) Toast.Show("Leaderboards need a game-services account");
+    }
+
+    public void BallsPanelClick()
+    {
+        Click();
+        SceneChange.SetFlag(startPanel, StartPanelFlag, true);
+        SceneChange.SetFlag(ballsPanel, BallsPanelFlag, true);
+        camMoveBool = true;
+    }
+
+    public void CountryBallsClick()
+    {
+        Click();
+        SceneChange.SetFlag(ballsPanel, BallsPanelFlag, false);
+        SceneChange.SetFlag(ballsCountryPanel, BallsCountryFlag, true);
+        camMoveBool = false;
+        camCountryBallMoveBool = true;
+    }
+
+    public void startPanelClick()
+    {
+        Click();
+        SceneChange.SetFlag(startPanel, StartPanelFlag, false);
+        SceneChange.SetFlag(ballsPanel, BallsPanelFlag, false);
+        camMoveBool = false;
+    }
+
+    public void CountryBallsUnclick()
+    {
+        Click();
+        SceneChange.SetFlag(ballsPanel, BallsPanelFlag, true);
+        SceneChange.SetFlag(ballsCountryPanel, BallsCountryFlag, false);
+        camMoveBool = true;
+        camCountryBallMoveBool = false;
+    }
+
+    public void Themes() { Click(); Toggle(themesPanel); }
+    public void levelsClick() { Click(); Toggle(levelsPanel); }
+    public void infoClick() { Click(); Toggle(infoPanel); }
+    public void SettingsClick() => Toggle(settingsPanel);
+    public void comingSoonPanelBack() => comingSoonPanel?.SetActive(false);
+
+    public void updateVersionClick()
+    {
+        Click();
+        updatePanelBool = false;
+    }
+
+    public void EnoughLives() => PanelScale.Set(dontHaveLivesPanel, false);
+
+    public void Sound()
+    {
+        Click();
+        if (Prefs.GetInt(PrefKeys.Volume) != 0)
+        {
+            Prefs.SetInt(PrefKeys.Volume, 0);
+            ShowSound(true);
+        }
+        else
+        {
+            ShowSound(false);
+            Prefs.SetInt(PrefKeys.Volume, 1);
+        }
+    }
+
+    void ShowSound(bool on)
+    {
+        soundOn?.SetActive(on);
+        soundOff?.SetActive(!on);
+        SetText(soundText, on ? "Sound is ON" : "Sound is OFF");
+        AudioListener.Volume = on ? 1f : 0f;
+    }
+
+    public void Shadows()
+    {
+        if (shadows == 1)
+        {
+            shadows = 0;
+            SetShadows(true);
+            SetText(shadowbuttonText, "Disable Shadows");
+        }
+        else
+        {
+            shadows = 1;
+            SetText(shadowbuttonText, "Enable Shadows");
+            SetShadows(false);
+        }
+        Prefs.SetInt(PrefKeys.Shadows, shadows);
+    }
+
+    static void SetShadows(bool on) => Runtime.Current.Render.Shadows = on;
+
+    public void ShareClick()
+    {
+        Click();
+        StartCoroutine(Share());
+        GameServices.PostShare();
+    }
+
+    /// <summary>After this frame: hands the subject and the share text to the OS's sharing.</summary>
+    public IEnumerator Share()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        string? note;
+        try { note = Platform.Share(subject, body); }
+        catch (Exception e) { Log.Warn($"share failed: {e.Message}"); note = "Sharing is not available"; }
+        if (note != null) Toast.Show(note);
+    }
+
+    public void KorrapinClick() { Click(); OpenLink(Runtime.Current.Settings.DeveloperPageUrl); }
+    public void PrivacyPolicyClick() { Click(); OpenLink(Runtime.Current.Settings.PrivacyPolicyUrl); }
+    public void RateClick() { Click(); OpenLink(Runtime.Current.Settings.StorePageUrl); }
+
+    static void OpenLink(string url)
+    {
+        try { Platform.OpenUrl(url); }
+        catch (Exception e) { Log.Warn($"cannot open {url}: {e.Message}"); }
+    }
+
+    public void QuitClick() => Application.Quit();
+
+    public void QuitDontClick()
+    {
+        Click();
+        quitPanel?.SetActive(false);
+        Time.Scale = 1f;
+    }
+
+    public void PlaySoundClick() => Click();
+
+    public void OniOSTextSharingClick() { }
+
+    // ---------------------------------------------------------------- in-level handlers
+
+    public void PauseClick()
+    {
+        // A level that is closing stays unpaused: its panel would sit under the curtain and time would stand still.
+        if (Closing) return;
+        Time.Scale = 0f;
+        PanelScale.Set(pausedPanel, true);
+        pausedButton?.SetActive(false);
+    }
+
+    public void ResumeClick()
+    {
+        // Mended: a tutorial stop that still waits for its continue button keeps the game frozen.
+        Time.Scale = PlayerTutorial.Instance?.IsHolding == true ? 0f : 1f;
+        pausedButton?.SetActive(true);
+        PanelScale.Set(pausedPanel, false);
+        // The confirmations belong to the pause panel and go with it.
+        PanelScale.Set(surePanel, false);
+        PanelScale.Set(dontHaveLivesPanel, false);
+    }
+
+    public void RetryClick()
+    {
+        var finish = Finish.Instance;
+        var lives = LivesCheck.livesCheckScript;
+        if (finish == null || finish.reachedLevel >= finish.levelCounter)
+        {
+            // A level completed before costs nothing to replay.
+            Time.Scale = 1f;
+            StopBall();
+            tutorialStop = true;
+            Reload();
+        }
+        else if (lives == null || !lives.infinity_lives)
+        {
+            if (lives != null && lives.totalLives > 1) PanelScale.Set(surePanel, true);
+            else PanelScale.Set(dontHaveLivesPanel, true);
+        }
+        else
+        {
+            tutorialStop = true;
+            Prefs.SetInt(PrefKeys.TotalLives, 9);
+            Time.Scale = 1f;
+            StopBall();
+            Reload();
+        }
+    }
+
+    public void sureClick()
+    {
+        if (Closing) return;
+        tutorialStop = true;
+        LivesCheck.livesCheckScript?.UseEnergy();
+        SceneChange.Close(sceneTransition);
+        Time.Scale = 1f;
+        StopBall();
+        Load(levelName);
+    }
+
+    public void sureUnclick()
+    {
+        tutorialStop = false;
+        PanelScale.Set(surePanel, false);
+    }
+
+    public void PlaySameLevel()
+    {
+        tutorialStop = true;
+        Time.Scale = 1f;
+        Reload();
+    }
+
+    public void sureMainClick()
+    {
+        tutorialStop = true;
+        Time.Scale = 1f;
+        // A stock never goes below nothing.
+        livesCounter = Math.Max(0, livesCounter - 1);
+        Prefs.SetInt(PrefKeys.TotalLives, livesCounter);
+        Go(MenuScene);
+    }
+
+    public void sureMainUnclick()
+    {
+        tutorialStop = false;
+        surePanelMain?.SetActive(false);
+    }
+
+    public void MenuClick()
+    {
+        tutorialStop = true;
+        StopBall();
+        Time.Scale = 1f;
+        Go(MenuScene);
+    }
+
+    public void MenuClickkkk() => MenuClick();
+
+    public void failedpanelClick() => PanelScale.Set(GameObject.FindWithTag("FailedLives"), false);
+
+    // ---------------------------------------------------------------- helpers
+
+    void Click() => buttonClick?.Play();
+
+    static int Reached => Finish.Instance?.reachedLevel ?? 0;
+
+    bool Closing
+    {
+        get
+        {
+            var a = sceneTransition.IsAlive() ? sceneTransition!.GetComponent<Animator>() : null;
+            return a != null && a.GetBool(SceneChange.TransitionFlag);
+        }
+    }
+
+    static void StopBall()
+    {
+        if (Player.Instance.IsAlive()) Player.Instance!.speed = 0f;
+    }
+
+    void Reload() => Go(levelName);
+
+    // Mended: a scene the game does not have would leave the curtain closed over a menu that never changes.
+    void Go(string scene)
+    {
+        if (!Runtime.Current.Scenes.Has(scene)) { Log.Warn($"no scene '{scene}' to open"); return; }
+        SceneChange.Close(sceneTransition);
+        Load(scene);
+    }
+
+    void Go(int buildIndex)
+    {
+        if (!Runtime.Current.Scenes.Has(buildIndex)) { Log.Warn($"no scene at build index {buildIndex} to open"); return; }
+        SceneChange.Close(sceneTransition);
+        StartCoroutine(SceneChange.LoadAfterDelay(buildIndex));
+    }
+
+    void Load(string scene) => StartCoroutine(SceneChange.LoadAfterDelay(scene));
+
+    static void Toggle(GameObject? panel)
+    {
+        if (panel.IsAlive()) panel!.SetActive(!panel.ActiveSelf);
+    }
+
+    static void SetText(UiText? t, string s)
+    {
+        if (t.IsAlive()) t!.Text = s;
+    }
+}

@@ -1,0 +1,17 @@
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>The level editor's "test play has started" flag (its <c>gameStarts</c>), read by pieces that look for the test ball.</summary>
+public static class LevelDesignTestPlay
+{
+    static bool _started;
+    static Runtime? _owner;
+
+    /// <summary>Set by the level editor when test play starts. Tied to the runtime that set it, so it never leaks into a new game.</summary>
+    public static bool GameStarts
+    {
+        get => _started && _owner != null && _owner == Runtime.CurrentOrNull;
+        set { _started = value; _owner = Runtime.CurrentOrNull; }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Collections;
+using System.Numerics;
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>
+/// A ground that starts sinking when the ball arrives; a tap locks it at the nearest of three heights
+/// (-1, 0 or 1) and, 0.3 s later, makes it kinematic again so it holds there.
+/// </summary>
+public class StopGround : Behaviour
+{
+    public const float SinkHeight = -7f;
+    public const float SinkSpeed = 4f;
+    public const float SettleSpeed = 8f;
+    public const float StopDelay = 0.3f;
+    /// <summary>Where a designed level's test reset puts the ground back.</summary>
+    public const float ResetHeight = 3f;
+
+    public Rigidbody? rigid;
+    public bool minus;
+    public bool zero;
+    public bool plus;
+    public bool move;
+    public bool firstMove;
+    public GameObject? arrow;
+
+    Routine? _stopping;
+
+    public override void Start() => rigid = GetComponent<Rigidbody>();
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player") || firstMove) return;
+        move = true;
+        if (rigid.IsAlive()) rigid!.IsKinematic = false;
+        firstMove = true;
+    }
+
+    public override void OnTap()
+    {
+        if (minus || zero || plus) return;
+        float y = Transform.Position.Y;
+        if (y <= -0.5f) minus = true;
+        else if (y <= 1.1f) zero = true;
+        else if (y >= 1.2f) plus = true;
+        // Between 1.1 and 1.2 the tap chooses nothing; a later one still can.
+        else return;
+        move = false;
+        arrow?.SetActive(false);
+    }
+
+    public override void FixedUpdate()
+    {
+        if (Scenes.ActiveName == SceneBall.LevelDesign && LevelDesignReset.Active)
+        {
+            arrow?.SetActive(true);
+            Transform.Position = new Vector3(Transform.Position.X, ResetHeight, 0f);
+            firstMove = minus = zero = plus = move = false;
+        }
+        var p = Transform.Position;
+        if (move) Slide.Toward(Transform, new Vector3(p.X, SinkHeight, p.Z), SinkSpeed);
+        float? lockAt = minus ? -1f : zero ? 0f : plus ? 1f : null;
+        if (lockAt is not float h) return;
+        Slide.Toward(Transform, new Vector3(p.X, h, p.Z), SettleSpeed);
+        // One pending stop is enough: a second would only make the body kinematic again.
+        if (_stopping is not { Finished: false } && rigid.IsAlive() && !rigid!.IsKinematic) _stopping = StartCoroutine(stop());
+    }
+
+    /// <summary>Makes the body kinematic again 0.3 s of game time after it was started.</summary>
+    public IEnumerator stop()
+    {
+        yield return new WaitForSeconds(StopDelay);
+        if (rigid.IsAlive()) rigid!.IsKinematic = true;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Collections;
+using System.Numerics;
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>
+/// The lift: the ball boards it 0.3 s after entering, rides it forward at 5.3 to the x of <see cref="target"/>,
+/// and the player raises or lowers it meanwhile by holding a finger still on the upper or lower half of the
+/// screen (on the desktop also by holding Up/W or Down/S).
+/// </summary>
+public class SwipeGround : Behaviour
+{
+    public const float BoardDelay = 0.3f;
+    public const float RideSpeed = 5.3f;
+    public const float LiftSpeed = 6f;
+    /// <summary>How far the lift's goal lies above or below it while a finger holds it.</summary>
+    public const float LiftReach = 8f;
+    /// <summary>The lift is moved up only below this height and down only above its negative.</summary>
+    public const float HeightLimit = 2f;
+    /// <summary>The ball's local scale aboard; the lift's own scale makes it look its normal size.</summary>
+    public static readonly Vector3 SeatedScale = new(0.18f, 1.48f, 0.5f);
+    public static readonly Vector3 NormalScale = new(0.7f, 0.7f, 0.7f);
+
+    public bool player;
+    public GameObject? playerObject;
+    public GameObject? backSeat;
+    public Transform? target;
+    public bool isOver;
+
+    bool HasTarget => target != null && !target.GameObject.Destroyed;
+
+    static bool ModeScene(string scene) => scene is SceneBall.LevelDesign or SceneBall.Endless or SceneBall.RandomLevels;
+
+    public override void Start()
+    {
+        // A lift built before the campaign ball finds it itself.
+        if (!playerObject.IsAlive() && !ModeScene(Scenes.ActiveName)) playerObject = GameObject.FindWithTag("Player");
+    }
+
+    public override void Update()
+    {
+        if (ModeScene(Scenes.ActiveName)) playerObject = GameObject.FindWithTag("Player");
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        StartCoroutine(Scenes.ActiveName switch
+        {
+            SceneBall.LevelDesign => GoLevelDesign(),
+            SceneBall.Endless => GoEndless(),
+            SceneBall.RandomLevels => GoRandomLevels(),
+            _ => Go(),
+        });
+    }
+
+    public IEnumerator Go() { yield return new WaitForSeconds(BoardDelay); Board(); }
+    public IEnumerator GoEndless() { yield return new WaitForSeconds(BoardDelay); Board(); }
+    public IEnumerator GoRandomLevels() { yield return new WaitForSeconds(BoardDelay); Board(); }
+    public IEnumerator GoLevelDesign() { yield return new WaitForSeconds(BoardDelay); Board(); }
+
+    void Board()
+    {
+        player = true;
+        SetBallSpeed(0f);
+        backSeat?.SetActive(true);
+        if (!playerObject.IsAlive()) return;
+        var ball = playerObject!.Transform;
+        ball.SetParent(Transform);
+        ball.LocalScale = SeatedScale;
+        ball.Rotation = Quaternion.Identity;
+        if (playerObject.GetComponent<Rigidbody>() is { } rb) rb.Constraints = RigidbodyConstraints.FreezeRotation;
+    }
+
+    void Arrive()
+    {
+        if (playerObject.IsAlive())
+        {
+            var ball = playerObject!.Transform;
+            if (ball.Parent == Transform) ball.SetParent(null);
+            ball.LocalScale = NormalScale;
+            if (playerObject.GetComponent<Rigidbody>() is { } rb) rb.Constraints = RigidbodyConstraints.None;
+        }
+        SetBallSpeed(RunningSpeed(Scenes.ActiveName));
+        isOver = true;
+        player = false;
+    }
+
+    /// <summary>The ball's speed once a ride is over, by the scene's mode.</summary>
+    public static float RunningSpeed(string scene) => scene switch
+    {
+        SceneBall.Endless => 6.5f,
+        SceneBall.RandomLevels => 6f,
+        _ => Player.DefaultSpeed,
+    };
+
+    static void SetBallSpeed(float speed) =>
+        SceneBall.SetSpeed(speed, SceneBall.LevelDesign, SceneBall.Endless, SceneBall.RandomLevels);
+
+    public override void FixedUpdate()
+    {
+        // Exact: the ride lands on the target's x, and a target at the start x ends the ride at once.
+        if (HasTarget && Transform.Position.X == target!.Position.X && !isOver) Arrive();
+
+        if (player && HasTarget)
+        {
+            var p = Transform.Position;
+            Slide.Toward(Transform, new Vector3(target!.Position.X, p.Y, 0f), RideSpeed);
+            // The endless mode's own pieces and HUD may touch the ball; it stays seated all the way.
+            if (Scenes.ActiveName == SceneBall.Endless) Board();
+        }
+
+        if (player) Steer();
+    }
+
+    void Steer()
+    {
+        int dir = HeldDirection();
+        var p = Transform.Position;
+        // The limits are tested before the move, so the lift may pass them by one step.
+        if (dir < 0 && p.Y > -HeightLimit) Slide.Toward(Transform, new Vector3(p.X, p.Y - LiftReach, 0f), LiftSpeed);
+        else if (dir > 0 && p.Y < HeightLimit) Slide.Toward(Transform, new Vector3(p.X, p.Y + LiftReach, 0f), LiftSpeed);
+    }
+
+    /// <summary>+1 up, -1 down, 0 neither: a finger held still on the upper or lower half, else the arrow or W/S keys.</summary>
+    static int HeldDirection()
+    {
+        if (Input.TouchCount > 0)
+        {
+            var t = Input.GetTouch(0);
+            if (t.Phase == TouchPhase.Stationary)
+            {
+                float half = Screen.Height / 2f;
+                if (t.Position.Y < half) return -1;
+                if (t.Position.Y > half) return 1;
+            }
+        }
+        bool upKey = Input.GetKey(Key.Up) || Input.GetKey(Key.W);
+        bool downKey = Input.GetKey(Key.Down) || Input.GetKey(Key.S);
+        return upKey == downKey ? 0 : upKey ? 1 : -1;
+    }
+}

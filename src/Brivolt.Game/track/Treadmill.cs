@@ -1,0 +1,37 @@
+using Brivolt.Engine;
+
+namespace Brivolt.Game;
+
+/// <summary>A treadmill: switched on by a tap before the ball arrives, it speeds the ball up to 10 as it rolls on.</summary>
+public class Treadmill : Behaviour
+{
+    public const float BoostSpeed = 10f;
+
+    public bool isActive;
+    public bool late;
+    public GameObject? treadmillParticle;
+    public GameObject? orangeParticle;
+    public GameObject? tooLateText;
+
+    public override void OnTap()
+    {
+        if (isActive) return;
+        if (late)
+        {
+            tooLateText?.SetActive(true);
+            return;
+        }
+        isActive = true;
+        orangeParticle?.SetActive(true);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        late = true;
+        if (!isActive) return;
+        // Nothing here restores the speed; the ball's own "StopSpeed" zones do.
+        SceneBall.SetSpeed(BoostSpeed, SceneBall.Endless, SceneBall.RandomLevels);
+        if (treadmillParticle.IsAlive()) GameObject.Instantiate(treadmillParticle!, Transform.Position, Transform.Rotation);
+    }
+}
