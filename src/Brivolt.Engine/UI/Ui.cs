@@ -1,3 +1,4 @@
+using System.Text;
 using System.Numerics;
 
 namespace Brivolt.Engine;
@@ -209,12 +210,13 @@ public class UiInputField : UiImage
             int cut = Text.Length >= 2 && char.IsLowSurrogate(Text[^1]) && char.IsHighSurrogate(Text[^2]) ? 2 : 1;
             Text = Text[..^cut];
         }
-        foreach (var ch in typed)
+        foreach (var rune in typed.EnumerateRunes())
         {
-            if (ch == '\n' && !Multiline) continue;
-            if (char.IsControl(ch) && ch != '\n') continue;
-            if (CharacterLimit > 0 && Text.Length >= CharacterLimit) break;
-            Text += ch;
+            if (rune.Value == '\n' && !Multiline) continue;
+            if (Rune.IsControl(rune) && rune.Value != '\n') continue;
+            // A letter that does not fit whole is not typed: never half a surrogate pair.
+            if (CharacterLimit > 0 && Text.Length + rune.Utf16SequenceLength > CharacterLimit) break;
+            Text += rune.ToString();
         }
         if (Text != before) OnChanged?.Invoke(Text);
     }
