@@ -13,6 +13,8 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public int Frames { get; init; } = CommandLine.DefaultFrames;
     public bool Autoplay { get; init; }
+    /// <summary>A file of input steps played in place of the player.</summary>
+    public string? Script { get; init; }
     public bool Help { get; init; }
 }
 
@@ -44,6 +46,8 @@ public static class CommandLine
           --screenshot FILE   save a PNG picture of the window to FILE (*.png), then exit
           --frames N          with --screenshot: take it after N frames (default 60)
           --autoplay          let the game play by itself
+          --script FILE       play the input steps in FILE (wait N, click BUTTON, key KEY,
+                              shot FILE.png, quit), one a line
           --help, -h          show this text
 
         Exit codes: 0 success, 1 the game failed, 2 bad command line.
@@ -68,7 +72,7 @@ public static class CommandLine
             if (!seen.Add(name))
                 return Fail($"{name} is given more than once");
 
-            bool takesValue = name is "--scene" or "--data-dir" or "--seed" or "--seconds" or "--screenshot" or "--frames";
+            bool takesValue = name is "--scene" or "--data-dir" or "--seed" or "--seconds" or "--screenshot" or "--frames" or "--script";
             string? value = null;
             if (takesValue)
             {
@@ -105,6 +109,7 @@ public static class CommandLine
                     o = o with { Frames = f };
                     framesGiven = true;
                     break;
+                case "--script": o = o with { Script = value }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--help": o = o with { Help = true }; break;
@@ -116,6 +121,7 @@ public static class CommandLine
         if (secondsGiven && !o.Headless) return Fail("--seconds only goes with --headless");
         if (framesGiven && o.Screenshot == null) return Fail("--frames only goes with --screenshot");
         if (o.Headless && o.Screenshot != null) return Fail("--screenshot needs a window, so it cannot go with --headless");
+        if (o.Headless && o.Script != null) return Fail("--script clicks in a window, so it cannot go with --headless");
         return new ParseResult(o, null);
     }
 

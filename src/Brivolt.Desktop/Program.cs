@@ -103,6 +103,13 @@ public static class Program
     {
         // raylib reports every texture and buffer it makes; only its warnings and errors matter here.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ScriptedInput? script = null;
+        if (o.Script != null)
+        {
+            var (loaded, error) = ScriptedInput.Load(o.Script);
+            if (loaded == null) { stderr.WriteLine($"brivolt: {error}"); return 2; }
+            script = loaded;
+        }
         using var audio = new RaylibAudio();
         var rt = GameApp.CreateRuntime(Prepare(o, audio));
         try
@@ -120,7 +127,8 @@ public static class Program
             try
             {
                 using var renderer = new DesktopRenderer(rt, DesktopRenderer.DefaultFontFolder);
-                bool ok = new WindowHost(rt).Run(renderer, o.Screenshot, o.Frames, stderr);
+                Platform.DesktopPlatform.Install();
+                bool ok = new WindowHost(rt) { Script = script }.Run(renderer, o.Screenshot, o.Frames, stderr);
                 if (ok && o.Screenshot != null) Log.Info($"screenshot saved to {Path.GetFullPath(o.Screenshot)}");
                 return ok ? 0 : 1;
             }

@@ -27,6 +27,9 @@ public sealed class WindowHost
 
     public WindowHost(Runtime runtime) { _rt = runtime; }
 
+    /// <summary>Input steps played in place of the mouse and keyboard (--script).</summary>
+    public ScriptedInput? Script { get; init; }
+
     /// <summary>Opens the window; false when no window could be made (no display, no GL 3.3).</summary>
     public static bool Open()
     {
@@ -54,7 +57,7 @@ public sealed class WindowHost
     public bool Run(DesktopRenderer renderer, string? screenshot, int frames, TextWriter stderr)
     {
         _rt.Draw = () => renderer.Draw(GetScreenWidth(), GetScreenHeight());
-        try { return Loop(renderer, screenshot, frames, stderr); }
+        try { return Loop(renderer, screenshot, frames, stderr) && ScriptSucceeded(stderr); }
         finally { _rt.Draw = null; }
     }
 
@@ -66,7 +69,7 @@ public sealed class WindowHost
         {
             HandleFullscreen();
             // A picture for a file must not depend on where the desktop's focus happens to be.
-            bool nowFocused = screenshot != null || IsWindowFocused();
+            bool nowFocused = screenshot != null || Script != null || IsWindowFocused();
             if (nowFocused != focused)
             {
                 focused = nowFocused;
@@ -76,8 +79,10 @@ public sealed class WindowHost
             BeginDrawing();
             if (focused)
             {
+                Script?.BeforeFrame(_rt, GetFrameTime(), GetScreenWidth(), GetScreenHeight());
                 FeedInput();
                 _rt.Frame(GetFrameTime());
+                Script?.AfterDraw(path => SaveScreenshot(path, stderr));
             }
             else
             {
@@ -124,12 +129,20 @@ public sealed class WindowHost
 
         int w = GetScreenWidth(), h = GetScreenHeight();
         var mouse = GetMousePosition();
+        if (Script != null) _pressed.AddRange(Script.PressedKeys);
         _rt.Input.Feed(
-            pointerDown: IsMouseButtonDown(MouseButton.Left),
-            pointerFromBottom: new Vector2(mouse.X, h - mouse.Y),
-            back: IsKeyPressed(KeyboardKey.Escape),
+            pointerDown: Script?.PointerDown ?? IsMouseButtonDown(MouseButton.Left),
+            pointerFromBottom: Script?.PointerFromBottom ?? new Vector2(mouse.X, h - mouse.Y),
+            back: Script?.Back ?? IsKeyPressed(KeyboardKey.Escape),
             heldKeys: _held, pressedKeys: _pressed, typed: _typed.ToString(),
             screenWidth: w, screenHeight: h);
+    }
+
+    bool ScriptSucceeded(TextWriter stderr)
+    {
+        if (Script == null) return true;
+        foreach (var e in Script.Errors) stderr.WriteLine($"brivolt: {e}");
+        return Script.Errors.Count == 0;
     }
 
     // TakeScreenshot drops the folder part of the path, so read the back buffer and write the file ourselves.

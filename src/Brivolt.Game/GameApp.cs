@@ -40,5 +40,6 @@ public static class GameApp
         PlaceholderModeScenes.Register(rt);
         rt.Scenes.Register("Demo", 100, DemoScene.Build);
         rt.Scenes.Register(LivesFixtureScene.Name, 201, LivesFixtureScene.Build);
+        rt.Scenes.Register(ElementsGalleryScene.Name, ElementsGalleryScene.BuildIndex, ElementsGalleryScene.Build);
     }
 }

@@ -22,6 +22,9 @@ public class LevelInfo : Behaviour
     {
         countDown = 4f;
         levelName = Scenes.ActiveName;
+        // Off before the first physics step: a reload's first frame may step physics before Update runs.
+        var ball = BallOfMode();
+        if (ball.IsAlive()) ball!.Enabled = false;
     }
 
     public override void Update()

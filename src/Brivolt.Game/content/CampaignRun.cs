@@ -42,7 +42,11 @@ public static class CampaignRun
         Play(host, level, autoplay, seconds).Outcome;
 
     /// <summary>Loads scene "level" at once and runs frames until the ball finishes or dies, or seconds of frames passed.</summary>
-    public static CampaignRunResult Play(HeadlessHost host, int level, bool autoplay, float seconds)
+    public static CampaignRunResult Play(HeadlessHost host, int level, bool autoplay, float seconds) =>
+        Play(host, level, autoplay ? new SolutionPlayer() : null, seconds);
+
+    /// <summary>As <see cref="Play(HeadlessHost, int, bool, float)"/>, with a given replay (null: no input at all).</summary>
+    public static CampaignRunResult Play(HeadlessHost host, int level, SolutionPlayer? replay, float seconds)
     {
         ArgumentNullException.ThrowIfNull(host);
         var rt = host.Runtime;
@@ -53,7 +57,6 @@ public static class CampaignRun
         host.Load(name);
         var scene = rt.Scenes.Active;
         int deathsBefore = rt.Prefs.GetInt(PrefKeys.DeathCounter);
-        var replay = autoplay ? new SolutionPlayer() : null;
         // Frames, not game seconds, bound the run: a stopped game clock (a tutorial panel) must still end it.
         int maxFrames = (int)MathF.Ceiling(MathF.Max(0f, seconds) / host.FrameTime);
         float startTime = rt.Time.Time;

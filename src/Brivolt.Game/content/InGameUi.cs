@@ -43,6 +43,9 @@ public static class InGameUi
     {
         SkipLevel.Ensure();
         var canvas = refs.Canvas;
+        // The level's panels fit odd window shapes the way the menu's do.
+        if (canvas.GetComponent<CanvasFit>() == null) canvas.AddComponent<CanvasFit>();
+        if (refs.PanelCanvas.GetComponent<CanvasFit>() == null) refs.PanelCanvas.AddComponent<CanvasFit>();
         var buttons = canvas.AddComponent<Buttons>();
         buttons.buttonClick = ClickSound(canvas);
 
@@ -107,13 +110,13 @@ public static class InGameUi
     {
         var root = Backdrop("PausePanel", canvas);
         var script = root.AddComponent<PauseGameScript>();
-        var card = Card("PauseCard", root, new Vector2(560, 470));
-        Icon("PauseIcon", card, "pause", new Vector2(0, -58), new Vector2(54, 54), Title, Top);
-        Text("PauseTitle", card, "Paused", new Vector2(0, -118), new Vector2(480, 60), 50, Title, Top);
-        Text("PauseLevel", card, $"Level {o.LevelNumber}", new Vector2(0, -168), new Vector2(480, 40), 28, Muted, Top);
-        Button("ResumeButton", card, "Resume", new Vector2(0, -10), new Vector2(380, 84), Go, script.ResumeClicked, icon: "play");
-        Button("RetryButton", card, "Retry", new Vector2(-98, -112), new Vector2(184, 76), Quiet, script.RetryClicked, icon: "retry", labelSize: 28);
-        Button("MenuButton", card, "Menu", new Vector2(98, -112), new Vector2(184, 76), Quiet, script.MenuClicked, icon: "home", labelSize: 28);
+        var card = Card("PauseCard", root, new Vector2(560, 420));
+        Icon("PauseIcon", card, "pause", new Vector2(0, -52), new Vector2(50, 50), Title, Top);
+        Text("PauseTitle", card, "Paused", new Vector2(0, -108), new Vector2(480, 60), 50, Title, Top);
+        Text("PauseLevel", card, $"Level {o.LevelNumber}", new Vector2(0, -156), new Vector2(480, 40), 28, Muted, Top);
+        Button("ResumeButton", card, "Resume", new Vector2(0, -22), new Vector2(380, 84), Go, script.ResumeClicked, icon: "play");
+        Button("RetryButton", card, "Retry", new Vector2(-98, -120), new Vector2(184, 76), Quiet, script.RetryClicked, icon: "retry", labelSize: 28);
+        Button("MenuButton", card, "Menu", new Vector2(98, -120), new Vector2(184, 76), Quiet, script.MenuClicked, icon: "home", labelSize: 28);
         PanelScale.Set(root, false);
         return root;
     }
@@ -121,12 +124,13 @@ public static class InGameUi
     static GameObject BuildSurePanel(GameObject canvas, PauseGameScript pause)
     {
         var root = Backdrop("SurePanel", canvas);
-        var card = Card("SureCard", root, new Vector2(600, 340));
-        Text("SureTitle", card, "Retry this level?", new Vector2(0, -54), new Vector2(540, 60), 46, Title, Top);
-        Icon("SureHeart", card, "heart", new Vector2(-150, 22), new Vector2(48, 48), Heart);
-        Text("SureBody", card, "Starting again costs one life.", new Vector2(30, 22), new Vector2(420, 50), 30, Body);
-        Button("SureYes", card, "Retry", new Vector2(-130, -104), new Vector2(230, 80), Go, pause.SureClicked, icon: "retry");
-        Button("SureNo", card, "Cancel", new Vector2(130, -104), new Vector2(230, 80), Quiet, pause.SureUnclicked);
+        // As tall as the pause card it covers, so no edge of it shows around the question.
+        var card = Card("SureCard", root, new Vector2(620, 440));
+        Text("SureTitle", card, "Retry this level?", new Vector2(0, -64), new Vector2(540, 60), 46, Title, Top);
+        Icon("SureHeart", card, "heart", new Vector2(0, 44), new Vector2(60, 60), Heart);
+        Text("SureBody", card, "Starting again costs one life.", new Vector2(0, -24), new Vector2(540, 50), 30, Body);
+        Button("SureYes", card, "Retry", new Vector2(-130, -126), new Vector2(230, 80), Go, pause.SureClicked, icon: "retry");
+        Button("SureNo", card, "Cancel", new Vector2(130, -126), new Vector2(230, 80), Quiet, pause.SureUnclicked);
         PanelScale.Set(root, false);
         return root;
     }
@@ -134,11 +138,11 @@ public static class InGameUi
     static GameObject BuildNotEnoughLives(GameObject canvas, Buttons buttons)
     {
         var root = Backdrop("NotEnoughLives", canvas);
-        var card = Card("NotEnoughLivesCard", root, new Vector2(640, 360));
-        Text("NotEnoughTitle", card, "Not enough lives", new Vector2(0, -54), new Vector2(580, 60), 46, Title, Top);
-        Icon("NotEnoughHeart", card, "heart", new Vector2(0, 40), new Vector2(56, 56), Heart);
-        Text("NotEnoughBody", card, "A retry costs a life, and this is your last one.\nPlay on, or wait for a life to come back.", new Vector2(0, -34), new Vector2(580, 90), 28, Body);
-        Button("NotEnoughOk", card, "OK", new Vector2(0, -120), new Vector2(220, 76), Go, buttons.EnoughLives, icon: "check");
+        var card = Card("NotEnoughLivesCard", root, new Vector2(660, 440));
+        Text("NotEnoughTitle", card, "Not enough lives", new Vector2(0, -64), new Vector2(580, 60), 46, Title, Top);
+        Icon("NotEnoughHeart", card, "heart", new Vector2(0, 50), new Vector2(60, 60), Heart);
+        Text("NotEnoughBody", card, "A retry costs a life, and this is your last one.\nPlay on, or wait for a life to come back.", new Vector2(0, -30), new Vector2(600, 90), 28, Body);
+        Button("NotEnoughOk", card, "OK", new Vector2(0, -132), new Vector2(220, 76), Go, buttons.EnoughLives, icon: "check");
         PanelScale.Set(root, false);
         return root;
     }

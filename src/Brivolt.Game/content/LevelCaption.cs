@@ -9,7 +9,7 @@ public sealed class LevelCaption : Behaviour
     public const float HintSeconds = 5f;
 
     public UiText? title;
-    public UiText? hint;
+    public GameObject? hint;
 
     public override void Update()
     {
@@ -17,7 +17,8 @@ public sealed class LevelCaption : Behaviour
         // The countdown runs from 4 to 1 while the level's name shows; past it, it counts on down to -1.
         bool counting = info == null || info.countDown >= 1f;
         if (title.IsAlive()) title!.Enabled = counting;
-        if (hint.IsAlive()) hint!.Enabled = Time.SinceSceneLoad < LevelInfoSeconds + HintSeconds;
+        bool showHint = Time.SinceSceneLoad < LevelInfoSeconds + HintSeconds;
+        if (hint.IsAlive() && hint!.ActiveSelf != showHint) hint.SetActive(showHint);
     }
 
     const float LevelInfoSeconds = 3f;

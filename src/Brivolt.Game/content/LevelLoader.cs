@@ -215,10 +215,21 @@ public static class LevelLoader
     static void Caption(LevelScaffoldRefs refs, LevelFile file)
     {
         var title = LevelScaffold.Text("LevelTitle", refs.Canvas, file.Title, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(900, 50), 34, LevelScaffold.BodyColor);
-        var hint = LevelScaffold.Text("LevelHint", refs.Canvas, file.Hint, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1100, 50), 30, LevelScaffold.TitleColor);
+        title.RaycastTarget = false;
+        // On a dark pill, so it reads over the sky and the track alike.
+        var hint = new GameObject("LevelHint", refs.Canvas.Transform);
+        var pill = hint.AddComponent<UiImage>();
+        pill.Anchor = new Vector2(0.5f, 0f);
+        pill.Position = new Vector2(0, 64);
+        pill.Size = new Vector2(MathF.Min(1200f, 120f + 15f * file.Hint.Length), 60);
+        pill.Color = LevelScaffold.PanelColor.WithAlpha(0.8f);
+        pill.CornerRadius = 30;
+        pill.RaycastTarget = false;
+        LevelScaffold.Text("LevelHintText", hint, file.Hint, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1160, 50), 30, LevelScaffold.TitleColor).RaycastTarget = false;
         var caption = refs.Canvas.AddComponent<LevelCaption>();
         caption.title = title;
-        caption.hint = hint;
+        if (file.Hint.Length > 0) caption.hint = hint;
+        else hint.SetActive(false);
     }
 
     // ---------------------------------------------------------------- a level that cannot be read

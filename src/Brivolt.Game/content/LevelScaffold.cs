@@ -282,6 +282,7 @@ public static class LevelScaffold
         };
         // From behind the start to past the finish's run-out.
         refs.SpanFallZone(o.BallStart.X - 20f, MathF.Max(o.BallStart.X + o.TrackLength, o.FinishX) + 60f, o.FallZoneY);
+        InGameUi.Build(scene, o, refs);
         return refs;
     }
 

@@ -25,7 +25,7 @@ public static class MainMenuScene
 {
     public const string Name = "MainMenu";
 
-    static readonly Color Sky = Color.Hex(0x1C2850);
+    static readonly Color Sky = Color.Hex(0x3A5896);
     static readonly Color TrackTop = Color.Hex(0x31457A);
     static readonly Color Glow = Color.Hex(0x4FE3D0);
     /// <summary>Dark text for the light plates of the mode buttons.</summary>
@@ -107,11 +107,11 @@ public static class MainMenuScene
         }
         // Raised and lowered platforms behind the track hint at play.
         var blocks = new[] { Color.Hex(0xFF8A3D), Color.Hex(0x4FA3FF), Color.Hex(0x2E9E6B), Color.Hex(0xD64550), Color.Hex(0xFFD166) };
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 8; i++)
         {
-            float x = -16f + i * 4f;
-            float h = 0.6f + (i * 37 % 5) * 0.45f;
-            Box("Platform" + i, new Vector3(x, -1f + h / 2f, 3.2f), new Vector3(2.6f, h, 1.6f), blocks[i % blocks.Length]);
+            float x = -17.5f + i * 5f;
+            float h = 0.5f + (i * 37 % 5) * 0.5f;
+            Box("Platform" + i, new Vector3(x, -2f + h / 2f, 6f), new Vector3(2.2f, h, 1.4f), blocks[i % blocks.Length]);
         }
         // Distant shapes fading into the fog give depth.
         for (int i = 0; i < 14; i++)
@@ -120,7 +120,7 @@ public static class MainMenuScene
             p.Transform.Position = new Vector3(i * 6f - 40f, 0f + (i % 3) * 1.5f, 18f + (i % 4) * 5f);
             var r = p.AddComponent<MeshRenderer>();
             r.Mesh = i % 2 == 0 ? MeshKind.Cone : MeshKind.Cylinder;
-            r.Color = Color.Hex(0x2B3C6E);
+            r.Color = Color.Hex(0x263866);
             r.MeshScale = new Vector3(2.6f, 4f + (i % 3) * 2.5f, 2.6f);
             r.CastShadows = false;
         }
@@ -304,7 +304,10 @@ public static class MainMenuScene
         var badge = Shape("LockBadge", g, new Vector2(0, 52), new Vector2(92, 92), Color.Hex(0x2A3550), 46);
         badge.Outline = Muted;
         var lockIcon = Icon("LockIcon", g, "lock", new Vector2(0, 54), new Vector2(56, 56), Color.White);
-        var need = Text("LockText", g, $"Finish level {opensAt - 1}", new Vector2(0, -94), new Vector2(256, 50), 26, Color.White);
+        // The lock's caption covers the strip, so its "PLAY" does not show through on the black button.
+        var need = Shape("LockText", g, new Vector2(0, -94), new Vector2(256, 56), Color.Hex(0x111827), 16);
+        var needText = Text("LockTextLine", need.GameObject, $"Finish level {opensAt - 1}", Vector2.Zero, new Vector2(240, 50), 26, Color.White);
+        needText.Stretch = true;
         var frame = Shape("LockFrame", g, Vector2.Zero, size, Color.Clear, 26);
         frame.Outline = Muted;
         return new[] { g, plate.GameObject, sign.GameObject, strip.GameObject, badge.GameObject, lockIcon.GameObject, need.GameObject, frame.GameObject };
@@ -377,7 +380,7 @@ public static class MainMenuScene
 
     static void BuildLevels(GameObject canvas, Buttons b)
     {
-        var (root, card) = Modal("LevelsPanel", canvas, new Vector2(940, 620), "Levels");
+        var (root, card) = Modal("LevelsPanel", canvas, new Vector2(940, 650), "Levels");
         b.levelsPanel = root;
         CloseButton("LevelsClose", card, b.levelsClick);
         const int cols = 10, rows = 8;
@@ -396,7 +399,7 @@ public static class MainMenuScene
             tiles[i] = tile;
         }
         var legend = Text("LevelsLegend", card, "Green: finished    Orange: next to play    Grey: still locked",
-            new Vector2(0, 30), new Vector2(800, 36), 22, Muted, Bottom);
+            new Vector2(0, 22), new Vector2(800, 36), 22, Muted, Bottom);
         legend.Pivot = Bottom;
         var overview = root.AddComponent<LevelsOverview>();
         overview.tiles = tiles;
@@ -441,10 +444,11 @@ public static class MainMenuScene
 
     static void BuildQuit(GameObject canvas, Buttons b)
     {
-        var (root, card) = Modal("QuitPanel", canvas, new Vector2(580, 320), "Leave Brivolt?");
-        Text("QuitText", card, "Your progress is saved.", new Vector2(0, 10), new Vector2(500, 60), 30, Body);
-        Button("QuitButton", card, "Quit", new Vector2(-130, -100), new Vector2(220, 72), Danger, b.QuitClick);
-        Button("StayButton", card, "Stay", new Vector2(130, -100), new Vector2(220, 72), Go, b.QuitDontClick);
+        var (root, card) = Modal("QuitPanel", canvas, new Vector2(600, 380), "Leave Brivolt?");
+        Icon("QuitHeart", card, "heart", new Vector2(0, 40), new Vector2(56, 56), Heart);
+        Text("QuitText", card, "Your progress is saved.", new Vector2(0, -26), new Vector2(500, 50), 30, Body);
+        Button("QuitButton", card, "Quit", new Vector2(-130, -116), new Vector2(220, 72), Danger, b.QuitClick);
+        Button("StayButton", card, "Stay", new Vector2(130, -116), new Vector2(220, 72), Go, b.QuitDontClick);
         root.SetActive(false);
         b.quitPanel = root;
     }

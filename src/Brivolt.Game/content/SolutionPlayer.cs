@@ -64,7 +64,9 @@ public sealed class SolutionPlayer
                 _next++;
                 var target = Resolve(step.Target);
                 if (target == null) { Log.Warn($"{_file.Path}:{step.Line}: replay finds no '{step.Target}' to tap"); return SolutionInput.None; }
-                return new SolutionInput(SolutionAction.Tap, step.Target, target, TapPoint(target, screenWidth, screenHeight), step.Line);
+                var point = TapPoint(target, screenWidth, screenHeight);
+                if (point == null) Log.Warn($"{_file.Path}:{step.Line}: replay cannot see '{step.Target}' on the screen at ball x={ballX:0.##}");
+                return new SolutionInput(SolutionAction.Tap, step.Target, target, point, step.Line);
             case "hold":
                 _next++;
                 _holding = true;

@@ -336,7 +336,8 @@ public static class TrackPieces
         for (int dir = -1; dir <= 1; dir += 2)
         {
             var mark = new GameObject(dir > 0 ? "UpMark" : "DownMark", seat.Transform);
-            mark.Transform.LocalPosition = new Vector3(0f, dir * 1.05f, -0.4f);
+            // Above the seat and below the lift, clear of both.
+            mark.Transform.LocalPosition = new Vector3(0f, dir > 0 ? 1.05f : -(Thickness + 0.6f + 0.45f), -0.4f);
             if (dir < 0) mark.Transform.LocalRotation = MathX.Euler(180f, 0f, 0f);
             var mr = mark.AddComponent<MeshRenderer>();
             mr.Mesh = MeshKind.Cone;
@@ -390,6 +391,9 @@ public static class TrackPieces
         {
             var down = Spikes(roof.Transform.Position - new Vector3(0f, slab / 2, 0f), length, flip: true, name: RoofDestroySpikes.DownSpikesName);
             down.Transform.SetParent(roof.Transform);
+            // A little past the slab's ends: a ball meeting a lowered roof dies on its teeth instead of stalling at its side.
+            var teeth = down.GetComponent<BoxCollider>()!;
+            teeth.Size += new Vector3(0.6f, 0f, 0f);
             upSpikes = Spikes(roof.Transform.Position + new Vector3(0f, slab / 2, 0f), length, flip: false, name: "UpSpikes");
             upSpikes.Transform.SetParent(roof.Transform);
             upSpikes.SetActive(false);
@@ -530,7 +534,7 @@ public static class TrackPieces
         var scroll = moving.AddComponent<UVScroller_C>();
         scroll.scrollSpeed = 1f;
         scroll.MainoffsetX = -BeltSpeed / StripePeriod;
-        var sparks = running.AddComponent<ParticleEmitter>();
+        var sparks = (ParticleEmitter)running.AddComponent(new ParticleEmitter { PlayOnAwake = false });
         sparks.Rate = 14f;
         sparks.Lifetime = 0.5f;
         sparks.Speed = 2.5f;
@@ -542,7 +546,6 @@ public static class TrackPieces
         var whirr = running.AddComponent<AudioSource>();
         whirr.Clip = SoundBank.TreadmillWhirr;
         whirr.Volume = 0.7f;
-        sparks.PlayOnAwake = false;
         running.AddComponent<PlayOnShow>();
         running.SetActive(false);
 
@@ -623,16 +626,16 @@ public static class TrackPieces
     {
         var g = new GameObject("FanParticle") { Tag = "FanParticle" };
         g.Transform.Position = ParkingSpot;
-        var e = g.AddComponent<ParticleEmitter>();
-        e.PlayOnAwake = false;
+        // Not playing on its own: it is told when a fan starts (set before it is attached).
+        var e = (ParticleEmitter)g.AddComponent(new ParticleEmitter { PlayOnAwake = false });
         e.Looping = true;
-        e.Rate = 70f;
-        e.Lifetime = 0.45f;
+        e.Rate = 110f;
+        e.Lifetime = 0.5f;
         e.Speed = 8f;
-        e.Spread = 0.16f;
+        e.Spread = 0.2f;
         e.Direction = Vector3.UnitY;
-        e.StartSize = 0.13f;
-        e.EndSize = 0.04f;
+        e.StartSize = 0.2f;
+        e.EndSize = 0.06f;
         e.StartColor = Color.White.WithAlpha(0.85f);
         e.EndColor = Color.Hex(0xB3E5FC).WithAlpha(0f);
         return g;

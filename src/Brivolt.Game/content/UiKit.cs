@@ -37,6 +37,7 @@ public static class UiKit
         c.ReferenceResolution = new Vector2(1280, 720);
         c.MatchWidthOrHeight = 0.5f;
         c.SortOrder = sortOrder;
+        g.AddComponent<CanvasFit>();
         return g;
     }
 

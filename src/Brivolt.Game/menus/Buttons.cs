@@ -437,6 +437,8 @@ public class Buttons : Behaviour
         else
         {
             tutorialStop = true;
+            // Mended: the live stock takes the 9 too, or the restore routine stores its own stock over it next frame.
+            lives.totalLives = 9;
             Prefs.SetInt(PrefKeys.TotalLives, 9);
             Time.Scale = 1f;
             StopBall();

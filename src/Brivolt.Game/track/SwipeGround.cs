@@ -112,6 +112,17 @@ public class SwipeGround : Behaviour
         }
 
         if (player) Steer();
+        if (player) HoldSeated();
+    }
+
+    // The seated ball moves with the lift as its child; a push from the rising lift would throw it on top of that.
+    void HoldSeated()
+    {
+        if (playerObject.IsAlive() && playerObject!.Transform.Parent == Transform && playerObject.GetComponent<Rigidbody>() is { } rb)
+        {
+            var v = rb.Velocity;
+            if (v.Y > 0f) rb.Velocity = new Vector3(v.X, 0f, v.Z);
+        }
     }
 
     void Steer()

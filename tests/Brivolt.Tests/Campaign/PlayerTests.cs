@@ -72,6 +72,8 @@ public class PlayerTests
     {
         using var fx = new CampaignFixture(totalLives: 7);
         fx.Prefs.SetInt(PrefKeys.DeathCounter, 12);
+        fx.Load("67");
+        // The skip count starts over in every newly entered level and survives its reloads.
         fx.Prefs.SetInt(PrefKeys.SkipLevelCount, 2);
         fx.Load("67");
         var p = fx.Player;
@@ -147,7 +149,8 @@ public class PlayerTests
         fx.Load("15");
         fx.PastCountdown();
         fx.Enter("Shrink"); // only the self-shrinking skins react
-        Assert.Equal(Vector3.One, fx.Level.Ball.Transform.LocalScale);
+        Assert.Equal(new Vector3(LevelScaffold.BallScale), fx.Level.Ball.Transform.LocalScale);
+        fx.Level.Ball.Transform.LocalScale = new Vector3(0.4f); // as a shrink button leaves it
         fx.Enter("UnShrink");
         Assert.Equal(new Vector3(0.7f), fx.Level.Ball.Transform.LocalScale);
         Assert.Equal(6f, fx.Player.speed);
@@ -263,7 +266,7 @@ public class PlayerTests
             Assert.Equal(builds + 1, fx.Builds);
             Assert.Equal("5", fx.SceneName);
             Assert.Equal(5, fx.Prefs.GetInt(PrefKeys.TotalLives));
-            Assert.False(fx.Prefs.HasKey(PrefKeys.SkipLevelCount));
+            Assert.Equal(0, fx.Prefs.GetInt(PrefKeys.SkipLevelCount));
             Assert.Equal(death, fx.Prefs.GetInt(PrefKeys.DeathCounter));
         }
     }
@@ -356,7 +359,7 @@ public class PlayerTests
         Assert.True(fx.Level.LivesPanel.ActiveSelf);
         Assert.Equal(0, fx.Prefs.GetInt(PrefKeys.TotalLives));
         Assert.False(fx.TransitionClosing);
-        Assert.False(fx.Prefs.HasKey(PrefKeys.SkipLevelCount));
+        Assert.Equal(0, fx.Prefs.GetInt(PrefKeys.SkipLevelCount));
         fx.Host.AdvanceSeconds(4f);
         Assert.Equal(builds, fx.Builds);
     }

@@ -80,7 +80,7 @@ public class MainMenuTests
     [Theory]
     [InlineData(false, false, "Please check your internet connection !")]
     [InlineData(true, true, "Level design mode is unavailable at the moment !")]
-    [InlineData(true, false, "Level design mode is unavailable at the moment !")]
+    [InlineData(false, true, "Level design mode is unavailable at the moment !")]
     public void Level_design_says_why_it_cannot_open_for_two_seconds(bool online, bool switchedOff, string message)
     {
         var before = Brivolt.Game.Platform.IsInternetReachable;

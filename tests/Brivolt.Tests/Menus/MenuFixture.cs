@@ -62,8 +62,6 @@ sealed class MenuFixture : IDisposable
     {
         var options = new LevelScaffoldOptions { LevelNumber = level, FinishX = 150f, TrackLength = 160f };
         var refs = LevelScaffold.Build(scene, options);
-        // Until the scaffold builds the in-level interface itself.
-        if (refs.Canvas.GetComponent<Buttons>() == null) InGameUi.Build(scene, options, refs);
         var floor = new GameObject("Floor");
         floor.Transform.Position = new Vector3(75f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(170f, 1f, 3f);

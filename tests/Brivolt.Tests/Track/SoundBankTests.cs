@@ -12,6 +12,12 @@ public class SoundBankTests
         { nameof(SoundBank.GravityFlip), 0.3f, 1.2f },
         { nameof(SoundBank.Finish), 0.5f, 1.5f },
         { nameof(SoundBank.Click), 0.02f, 0.15f },
+        { nameof(SoundBank.BridgeBuild), 0.15f, 0.5f },
+        { nameof(SoundBank.BridgeCrumble), 0.3f, 1f },
+        { nameof(SoundBank.FanHum), 1f, 3f },
+        { nameof(SoundBank.TreadmillWhirr), 0.6f, 2f },
+        { nameof(SoundBank.Shrink), 0.25f, 0.8f },
+        { nameof(SoundBank.StopClick), 0.03f, 0.15f },
         { nameof(SoundBank.Music), 16f, 30f },
         { nameof(SoundBank.EndlessMusic), 16f, 30f },
     };
@@ -49,6 +55,9 @@ public class SoundBankTests
     [Theory]
     [InlineData(nameof(SoundBank.Death), 0.15f)]
     [InlineData(nameof(SoundBank.BlockMove), 0.05f)]
+    [InlineData(nameof(SoundBank.BridgeCrumble), 0.1f)]
+    [InlineData(nameof(SoundBank.Shrink), 0.1f)]
+    [InlineData(nameof(SoundBank.StopClick), 0.02f)]
     public void Effects_start_at_once_and_fade_out(string name, float attackSeconds)
     {
         var s = Get(name).Samples;
@@ -57,5 +66,15 @@ public class SoundBankTests
         float tail = s.Skip(s.Length - 441).Max(MathF.Abs);
         Assert.True(head > 0.2f);
         Assert.True(tail < head * 0.2f);
+    }
+
+    [Theory]
+    [InlineData(nameof(SoundBank.FanHum))]
+    [InlineData(nameof(SoundBank.TreadmillWhirr))]
+    public void Running_sounds_start_and_end_in_silence_so_a_loop_of_them_never_clicks(string name)
+    {
+        var s = Get(name).Samples;
+        Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[^1]) < 1e-3f);
+        Assert.True(s.Skip(s.Length / 2 - 2000).Take(4000).Max(MathF.Abs) > 0.2f);
     }
 }

@@ -1,0 +1,131 @@
+using Brivolt.Engine;
+using Brivolt.Game;
+using Brivolt.Game.Content;
+
+namespace Brivolt.Tests.Levels;
+
+/// <summary>The shipped levels played headlessly, each in a runtime of its own.</summary>
+public class CampaignLevelTests
+{
+    public static TheoryData<int> HandMade => new(Enumerable.Range(1, 10));
+    public static TheoryData<int> Interim => new(Enumerable.Range(InterimLevels.First, InterimLevels.Last - InterimLevels.First + 1));
+
+    [Theory]
+    [MemberData(nameof(HandMade))]
+    public void The_recorded_solution_finishes_the_level_in_twenty_to_sixty_seconds_of_play(int level)
+    {
+        var r = LevelRunFixture.PlayFresh(level, autoplay: true);
+
+        Assert.True(r.Outcome == CampaignOutcome.Finished, $"level {level}: {r.Word} at x={r.BallPosition.X:0.00}, y={r.BallPosition.Y:0.00} after {r.GameSeconds:0.0} s");
+        var steps = LevelLoader.Resolve(level).Solution;
+        // Every tap is performed; a tutorial stop's continue only where the level shows its panel.
+        Assert.InRange(r.Inputs, steps.Count(s => s.Action == "tap"), steps.Count(s => s.Action is "tap" or "continue"));
+        // The countdown takes three seconds before the ball rolls.
+        Assert.InRange(r.GameSeconds, 23f, 63f);
+    }
+
+    [Theory]
+    [MemberData(nameof(HandMade))]
+    public void Without_a_tap_the_ball_dies(int level)
+    {
+        // Only the tutorial's panels are answered: they stop the game until their button is pressed.
+        var file = LevelLoader.Resolve(level);
+        var noTaps = Copy(file, file.Solution.Where(s => s.Action != "tap"));
+        var r = LevelRunFixture.PlayFresh(level, autoplay: true, new SolutionPlayer(noTaps));
+        Assert.Equal(CampaignOutcome.Died, r.Outcome);
+        if (!file.Pieces.Any(p => p.Kind == "tutorial"))
+            Assert.Equal(CampaignOutcome.Died, LevelRunFixture.PlayFresh(level, autoplay: false).Outcome);
+    }
+
+    [Theory]
+    [MemberData(nameof(HandMade))]
+    public void Every_tap_of_the_solution_is_needed(int level)
+    {
+        var file = LevelLoader.Resolve(level);
+        for (int i = 0; i < file.Solution.Count; i++)
+        {
+            if (file.Solution[i].Action != "tap") continue;
+            var r = LevelRunFixture.PlayFresh(level, autoplay: true, new SolutionPlayer(Without(file, i)));
+            Assert.True(r.Outcome == CampaignOutcome.Died, $"level {level} without 'tap {file.Solution[i].Target}': {r.Word}");
+        }
+    }
+
+    [Theory]
+    [InlineData(3, 7)]
+    [InlineData(8, 6)]
+    public void A_replay_lands_on_the_same_bits_whatever_ran_before_it_in_the_process(int level, int other)
+    {
+        var first = LevelRunFixture.PlayFresh(level, autoplay: true);
+        LevelRunFixture.PlayFresh(other, autoplay: true);
+        LevelRunFixture.PlayFresh(other, autoplay: false);
+        var again = LevelRunFixture.PlayFresh(level, autoplay: true);
+
+        Assert.Equal(CampaignOutcome.Finished, first.Outcome);
+        Assert.Equal(BitConverter.SingleToInt32Bits(first.BallPosition.X), BitConverter.SingleToInt32Bits(again.BallPosition.X));
+        Assert.Equal(BitConverter.SingleToInt32Bits(first.BallPosition.Y), BitConverter.SingleToInt32Bits(again.BallPosition.Y));
+        Assert.Equal(first.Frames, again.Frames);
+    }
+
+    [Fact]
+    public void Level_one_carries_the_two_tutorial_stops_on_the_ball_path()
+    {
+        using var fx = new LevelRunFixture();
+        fx.Host.Load("1");
+        float ballY = Player.Instance!.Transform.Position.Y;
+        foreach (var stop in LevelFile.Stops)
+        {
+            var g = GameObject.FindWithTag(stop);
+            Assert.NotNull(g);
+            Assert.Equal(stop, g!.Name);
+            var (lo, hi) = g.GetComponent<BoxCollider>()!.Bounds;
+            Assert.True(g.GetComponent<BoxCollider>()!.IsTrigger);
+            Assert.InRange(ballY, lo.Y, hi.Y);
+        }
+    }
+
+    [Fact]
+    public void Level_eight_runs_faster_and_level_ten_ends_on_the_statistics_panel()
+    {
+        using var fx = new LevelRunFixture();
+        fx.Host.Load("8");
+        fx.Host.Frame();
+        Assert.Equal(6f, Player.Instance!.speed);
+
+        var r = fx.Play(10, autoplay: true);
+        Assert.Equal(CampaignOutcome.Finished, r.Outcome);
+        fx.Host.AdvanceSeconds(3f);
+        Assert.Equal("10", fx.Runtime.Scenes.Active.Name);
+        Assert.True(GameObject.Find("GameInfo")!.GetComponent<Animator>()!.GetBool(Finish.StatisticsFlag));
+        Assert.True(fx.Host.ClickButton("KeepPlayingButton"));
+        Assert.True(fx.Host.RunUntil(() => fx.Runtime.Scenes.Active.Name == "11", 2.5f));
+    }
+
+    [Theory]
+    [MemberData(nameof(Interim))]
+    public void An_interim_level_is_finished_by_its_generated_solution_and_lost_without_input(int level)
+    {
+        Assert.False(File.Exists(LevelLoader.PathFor(level)), "a hand-made file replaces the stand-in: move this level out of the interim range");
+        var won = LevelRunFixture.PlayFresh(level, autoplay: true);
+        Assert.True(won.Outcome == CampaignOutcome.Finished, $"level {level}: {won.Word} at x={won.BallPosition.X:0.00} after {won.GameSeconds:0.0} s");
+        Assert.InRange(won.GameSeconds, 20f, 63f);
+        Assert.Equal(CampaignOutcome.Died, LevelRunFixture.PlayFresh(level, autoplay: false).Outcome);
+    }
+
+    [Fact]
+    public void An_interim_level_is_the_same_every_time_and_differs_from_its_neighbours()
+    {
+        Assert.Equal(InterimLevels.Text(42), InterimLevels.Text(42));
+        Assert.NotEqual(InterimLevels.Text(42), InterimLevels.Text(43));
+        Assert.Equal(42, LevelLoader.Resolve(42).Number);
+    }
+
+    static LevelFile Without(LevelFile f, int step) => Copy(f, f.Solution.Where((_, i) => i != step));
+
+    static LevelFile Copy(LevelFile f, IEnumerable<SolutionStep> steps)
+    {
+        var copy = new LevelFile { Path = f.Path, Number = f.Number, Title = f.Title, Hint = f.Hint };
+        copy.Pieces.AddRange(f.Pieces);
+        copy.Solution.AddRange(steps);
+        return copy;
+    }
+}

@@ -1,0 +1,79 @@
+using Brivolt.Engine;
+using Brivolt.Game;
+using Brivolt.Game.Content;
+
+namespace Brivolt.Tests.Levels;
+
+public class SolutionPlayerTests
+{
+    const string Level = """
+        level 5
+        start x=2
+        ground x=-8 y=0 len=24
+        minus x=16 y=2.5 len=4 name=fill
+        ground x=20 y=0 len=16
+        finish x=32
+        solution
+        hold upper 0.5 at x=4
+        continue at x=6
+        tap fill at x=7
+        hold lower 0.2 at step=400
+        """;
+
+    [Fact]
+    public void Steps_wait_for_the_ball_and_say_where_to_press_on_the_screen()
+    {
+        using var fx = new LevelRunFixture();
+        fx.Register(Level);
+        fx.Host.Load("5");
+        var replay = new SolutionPlayer();
+        var seen = new List<(SolutionAction action, float ballX, float time, float screenY)>();
+        GameObject? tapped = null;
+        while (fx.Runtime.Time.Time < 10f) // the ball reaches the finish at about 8.5 s; the next level loads 2 s later
+        {
+            var input = replay.Next(fx.Runtime, fx.Host.ScreenWidth, fx.Host.ScreenHeight);
+            if (input.Action != SolutionAction.None)
+                seen.Add((input.Action, Player.Instance!.Transform.Position.X, fx.Runtime.Time.Time, input.ScreenPoint!.Value.Y));
+            if (input.Action == SolutionAction.Tap)
+            {
+                tapped = input.Object;
+                fx.Host.Click(input.ScreenPoint!.Value);
+            }
+            else fx.Host.Frame();
+        }
+
+        var holds = seen.Where(s => s.action == SolutionAction.Hold).ToList();
+        var upper = holds.Where(h => h.screenY > fx.Host.ScreenHeight / 2).ToList();
+        Assert.InRange(upper[0].ballX, 4f, 4.2f);
+        Assert.InRange(upper[^1].time - upper[0].time, 0.45f, 0.5f);
+        // No tutorial panel in this level: the continue step is dropped once the ball is well past it.
+        var tap = seen.Single(s => s.action == SolutionAction.Tap);
+        Assert.InRange(tap.ballX, 6f + SolutionPlayer.ContinueGrace, 6.2f + SolutionPlayer.ContinueGrace);
+        Assert.Equal("fill", tapped!.Name);
+        Assert.True(tapped.GetComponent<MinusGrounds>()!.move, "the tap through the screen reached the block");
+        var lower = holds.Where(h => h.screenY < fx.Host.ScreenHeight / 2).ToList();
+        Assert.InRange(lower.Count, 11, 13);
+        Assert.True(replay.Finished);
+    }
+
+    [Fact]
+    public void After_a_reload_the_replay_starts_again_from_its_first_step()
+    {
+        using var fx = new LevelRunFixture();
+        // The gap after the filled one is left open: the ball dies there and the level loads again.
+        fx.Register(Level.Replace("ground x=20 y=0 len=16", "ground x=20 y=0 len=4\nground x=28 y=0 len=8"));
+        fx.Host.Load("5");
+        var replay = new SolutionPlayer();
+        var tapped = new List<GameObject>();
+        for (int frame = 0; frame < 60 * 30 && tapped.Count < 2; frame++)
+        {
+            var input = replay.Next(fx.Runtime, fx.Host.ScreenWidth, fx.Host.ScreenHeight);
+            if (input.Action == SolutionAction.Tap) tapped.Add(input.Object!);
+            fx.Host.Frame();
+        }
+        Assert.Equal(2, tapped.Count);
+        Assert.Equal(1, fx.Runtime.Prefs.GetInt(PrefKeys.DeathCounter));
+        Assert.True(tapped[0].Destroyed, "the first tap was in the scene before the reload");
+        Assert.Same(GameObject.Find("fill"), tapped[1]);
+    }
+}

@@ -1,0 +1,89 @@
+using Brivolt.Engine;
+
+namespace Brivolt.Tests.Menus;
+
+/// <summary>Every panel stays whole and readable on windows of other sizes and shapes than the reference.</summary>
+public class LayoutTests
+{
+    public static readonly TheoryData<int, int> Windows = new()
+    {
+        { 1280, 720 }, { 800, 600 }, { 1920, 1080 }, { 2560, 800 }, { 640, 480 }, { 1000, 1000 },
+    };
+
+    static MenuFixture At(int w, int h, int reached = 30)
+    {
+        var fx = new MenuFixture(reachedLevel: reached, frontier: reached + 1);
+        fx.Host.ScreenWidth = w;
+        fx.Host.ScreenHeight = h;
+        return fx;
+    }
+
+    /// <summary>Visible elements lie inside the window, and no two visible buttons overlap.</summary>
+    static void AssertWhole(MenuFixture fx, string what)
+    {
+        float w = fx.Host.ScreenWidth, h = fx.Host.ScreenHeight;
+        var shown = fx.Runtime.Ui.DrawList().Where(e => e.IsVisible && !e.Stretch && e.Alpha > 0.99f).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var e in shown)
+        {
+            var r = e.ScreenRect(w, h);
+            Assert.True(r.X >= -1 && r.Y >= -1 && r.X + r.W <= w + 1 && r.Y + r.H <= h + 1,
+                $"{what}: '{e.Name}' at {r} leaves the {w}x{h} window");
+        }
+        // Only the frontmost layer counts: buttons under a panel's backdrop are out of play.
+        var buttons = shown.OfType<UiButton>().Where(b => fx.Runtime.Ui.HitTest(b.ScreenRect(w, h).Center) == b).ToList();
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var a = buttons[i].ScreenRect(w, h);
+                var b = buttons[j].ScreenRect(w, h);
+                bool overlap = a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+                Assert.False(overlap, $"{what}: '{buttons[i].Name}' and '{buttons[j].Name}' overlap at {w}x{h}");
+            }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_menu_and_its_panels_fit_the_window(int w, int h)
+    {
+        using var fx = At(w, h);
+        fx.Load("MainMenu");
+        fx.Wait(0.5f);
+        AssertWhole(fx, "start screen");
+        foreach (var (open, close) in new[]
+                 {
+                     ("SettingsButton", "SettingsClose"), ("InfoButton", "InfoClose"), ("LevelsButton", "LevelsClose"),
+                     ("FeedbackButton", "FeedbackOk"),
+                 })
+        {
+            fx.Click(open);
+            AssertWhole(fx, open);
+            fx.Click(close);
+        }
+        fx.Click("ModesButton");
+        fx.Wait(0.6f);
+        AssertWhole(fx, "game modes");
+        fx.Wait(0.5f);
+        fx.Click("ModesClose");
+        fx.Wait(0.6f);
+        fx.Host.PressBack();
+        AssertWhole(fx, "quit question");
+        fx.Click("StayButton");
+        fx.Click("BallsButton");
+        fx.Wait(0.6f);
+        AssertWhole(fx, "skin screen");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_level_panels_fit_the_window(int w, int h)
+    {
+        using var fx = At(w, h, reached: 11);
+        fx.Load("12");
+        AssertWhole(fx, "level");
+        fx.Click("PauseButton");
+        AssertWhole(fx, "pause");
+        fx.Click("RetryButton");
+        AssertWhole(fx, "retry question");
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Brivolt.Engine;
+using Brivolt.Game;
+using Brivolt.Game.Content;
+
+namespace Brivolt.Tests.Menus;
+
+public class TutorialTests
+{
+    /// <summary>Marks the two stops on the track as a level file does: trigger boxes named "Stop1" and "Stop2".</summary>
+    static void PlaceStops(LevelScaffoldRefs r)
+    {
+        foreach (var (name, x) in new[] { ("Stop1", 8f), ("Stop2", 20f) })
+        {
+            var g = new GameObject(name);
+            g.Transform.Position = new Vector3(x, 1f, 0f);
+            var box = g.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(0.5f, 3f, 3f);
+        }
+    }
+
+    static MenuFixture Level1()
+    {
+        var fx = new MenuFixture(totalLives: 5, reachedLevel: 0);
+        fx.Configure = PlaceStops;
+        fx.Load("1");
+        fx.PastCountdown();
+        return fx;
+    }
+
+    [Fact]
+    public void The_tutorial_stops_freeze_time_until_the_continue_button()
+    {
+        using var fx = Level1();
+        Assert.True(fx.Host.RunUntil(() => Time.Scale == 0f, 4f));
+        Assert.True(fx.OnScreen("Stop1Panel"));
+        Assert.False(fx.OnScreen("Stop2Panel"));
+        var ball = fx.Level.Ball.Transform;
+        float x = ball.Position.X;
+        Assert.InRange(x, 7f, 8.5f);
+        fx.Wait(2f);
+        Assert.Equal(x, ball.Position.X);
+
+        fx.Click("Stop1PanelContinue");
+        Assert.Equal(1f, Time.Scale);
+        Assert.False(fx.OnScreen("Stop1Panel"));
+        Assert.True(fx.Host.RunUntil(() => Time.Scale == 0f, 4f));
+        Assert.True(fx.OnScreen("Stop2Panel"));
+        Assert.InRange(ball.Position.X, 19f, 20.5f);
+        fx.Click("Stop2PanelContinue");
+        fx.Wait(1f);
+        Assert.True(ball.Position.X > 24f);
+    }
+
+    [Fact]
+    public void Resuming_a_pause_over_a_waiting_stop_keeps_the_game_frozen()
+    {
+        using var fx = Level1();
+        Assert.True(fx.Host.RunUntil(() => Time.Scale == 0f, 4f));
+        fx.Click("PauseButton");
+        fx.Click("ResumeButton");
+        Assert.Equal(0f, Time.Scale);
+        Assert.True(fx.OnScreen("Stop1Panel"));
+        fx.Click("Stop1PanelContinue");
+        Assert.Equal(1f, Time.Scale);
+    }
+
+    [Fact]
+    public void Once_the_player_leaves_or_the_level_closes_the_stops_no_longer_stop()
+    {
+        using var fx = Level1();
+        fx.Click("PauseButton");
+        fx.Click("MenuButton");
+        fx.Enter("Stop1");
+        Assert.Equal(1f, Time.Scale);
+        Assert.False(fx.OnScreen("Stop1Panel"));
+    }
+
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("2", true)]
+    [InlineData("3", false)]
+    public void Only_the_first_two_levels_carry_the_tutorial(string level, bool tutorial)
+    {
+        using var fx = new MenuFixture();
+        fx.Load(level);
+        Assert.Equal(tutorial, fx.Level.Ball.GetComponent<PlayerTutorial>() != null);
+        Assert.Equal(tutorial, GameObject.Find("Stop1Panel") != null && GameObject.Find("Stop2Panel") != null);
+    }
+}
