@@ -28,7 +28,11 @@ public sealed record SolutionStep(string Action, string Target, float AtBallX, i
 /// <summary>
 /// A campaign level as written in its text file: a header (<c>level N</c>, <c>title</c>, <c>hint</c>), one
 /// element a line (<c>KIND x= y= len= [name=] [options]</c>, x the left edge along the track, y the box
-/// centre; spikes, start and finish stand on a surface instead), then <c>solution</c> and its steps.
+/// centre), then <c>solution</c> and its steps (<c>tap NAME</c>, <c>hold upper|lower SECONDS</c>,
+/// <c>continue</c>, each <c>at x=</c> of the ball or <c>at step=</c>, in the order the ball meets them).
+/// Spikes stand on (flip=1: hang from) the surface at their y; <c>start</c> and <c>finish</c> stand on the
+/// ground under them; <c>moving run=</c> is how far before the ground the ball sets it off (negative: onto it);
+/// zones (gravity, speed, tutorial) are tall thin triggers centred on y, <c>h=</c> high.
 /// </summary>
 public sealed class LevelFile
 {

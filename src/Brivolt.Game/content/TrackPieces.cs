@@ -152,12 +152,7 @@ public static class TrackPieces
 
     // ---- bridges, stops and lifts ----
 
-    /// <summary>
-    /// A bridge spanning x ± length / 2 with its deck top at pos.y + 0.5, in parts of about partLength. An <paramref name="up"/>
-    /// bridge waits behind the track and a tap builds it; a <paramref name="down"/> one stands in place and a tap removes it.
-    /// Each part crumbles 0.2 s after the ball reaches its far end. An up bridge carries a "CompleteBridge" zone 4 units
-    /// before it (the wooden ball builds it by itself there).
-    /// </summary>
+    /// <summary>Bridge over x ± length / 2, deck top at pos.y + 0.5, in parts of about partLength: up = waits behind the track, a tap builds it (with a "CompleteBridge" zone 4 before it); down = in place, a tap removes it.</summary>
     public static GameObject Bridge(Vector3 pos, float length, bool up, bool down = false, float partLength = 1.6f, string name = "Bridge")
     {
         BridgeSound();
@@ -171,7 +166,7 @@ public static class TrackPieces
         var bridge = g.AddComponent<BridgeFalling>();
         bridge.up = up;
         bridge.down = down;
-        bridge.tooLateText = TooLateLabel(g, new Vector3(0f, 2.8f, -1.6f), shown: true);
+        bridge.tooLateText = TooLateLabel(g, new Vector3(0f, 2.8f, -1.6f), startsEmpty: true);
 
         int count = Math.Max(1, (int)MathF.Round(length / MathF.Max(partLength, 0.1f)));
         float pl = length / count;
@@ -227,10 +222,7 @@ public static class TrackPieces
         return g;
     });
 
-    /// <summary>
-    /// A ground of the given length centred on pos (start it high, e.g. y 3) that sinks toward -7 once the ball enters
-    /// its zone, which reaches runUp units before it; a tap locks it at -1, 0 or 1 by its height.
-    /// </summary>
+    /// <summary>Stop ground centred on pos (top at y + 0.5, x ± length / 2; start it high, e.g. y 3): sinks once the ball enters its zone, which reaches runUp before it.</summary>
     public static GameObject StopGround(Vector3 pos, float length, float runUp = 6f, string name = "StopGround")
     {
         var g = Platform(name, pos, length, StopGroundColor, moving: true);
@@ -286,11 +278,10 @@ public static class TrackPieces
         return g;
     }
 
-    /// <summary>
-    /// A lift of the given length centred on pos (top at pos.y + 0.5): the ball boards it, rides it rideLength units
-    /// forward, and is raised or lowered on the way. The ride's end point is a separate object, name + "Target".
-    /// Pass the campaign ball, or the lift finds the object tagged "Player" itself.
-    /// </summary>
+    /// <summary>The lift's own scale, chosen so the ball's seated scale shows it at 0.7.</summary>
+    public static readonly Vector3 SwipeGroundScale = new(0.7f / 0.18f, 0.7f / 1.48f, 0.7f / 0.5f);
+
+    /// <summary>Lift centred on pos (top at y + 0.5, x ± length / 2) riding rideLength forward to its separate name + "Target"; ball = the campaign ball (else found by its tag).</summary>
     public static GameObject SwipeGround(Vector3 pos, float length, float rideLength, GameObject? ball = null, string name = "SwipeGround")
     {
         // The ball seated at (0.18, 1.48, 0.5) must look its normal 0.7 on the lift.
@@ -357,17 +348,9 @@ public static class TrackPieces
         return g;
     }
 
-    /// <summary>The lift's own scale, chosen so the ball's seated scale shows it at 0.7.</summary>
-    public static readonly Vector3 SwipeGroundScale = new(0.7f / 0.18f, 0.7f / 1.48f, 0.7f / 0.5f);
-
     // ---- hazards and ball modifiers ----
 
-    /// <summary>
-    /// A roof over x ± length / 2 whose slab sits at pos + (0, startY, 0) (0.6 thick) and moves to the height its kind
-    /// gives ("RoofSpikeDown", "RoofDontUp", "RoofSpikeBoth": down to pos.y - 4; "RoofSpikeUp", "RoofDontDown": up to pos.y).
-    /// Spiked kinds hang a "DownSpikes" row under the slab. With swapAtY, a zone at that height in the piece turns
-    /// those spikes into a row standing on the slab when they reach it.
-    /// </summary>
+    /// <summary>Roof of kind (its tag) over x ± length / 2, its 0.6 slab centred at pos + (0, startY, 0), moving to pos.y - 4 or pos.y; swapAtY adds a spike-swap zone at that height in the piece.</summary>
     public static GameObject SpikedRoof(Vector3 pos, float length, string kind, float startY = 0f, float? swapAtY = null, string name = "Roof")
     {
         bool spiked = kind is "RoofSpikeDown" or "RoofSpikeUp" or "RoofSpikeBoth";
@@ -428,11 +411,7 @@ public static class TrackPieces
         return g;
     }
 
-    /// <summary>
-    /// A tube over a floor box centred on pos (top at pos.y + 0.5, x ± length / 2): its bore is 0.6 high, so only a
-    /// shrunk ball passes, and a full-size one dies on the spiked mouth. Tapping it shrinks the ball ("ShrinkButton");
-    /// a "Shrink" zone lies 2.5 before it and an "UnShrink" zone 0.8 past it.
-    /// </summary>
+    /// <summary>Tube on a floor box centred on pos (top at y + 0.5, x ± length / 2), bore 0.6 high with a spiked mouth; "Shrink" zone 2.5 before, "UnShrink" 0.8 after; shrinkParticle = the scene's (else made).</summary>
     public static GameObject Tube(Vector3 pos, float length, GameObject? shrinkParticle = null, string name = "Tube")
     {
         ShrinkSound();
@@ -513,10 +492,7 @@ public static class TrackPieces
     public static GameObject ShrinkParticle() => Shared("ShrinkParticle", null,
         () => BurstTemplate("ShrinkParticle", Color.Hex(0x8FE3FF), count: 24, speed: 2.5f, size: 0.12f));
 
-    /// <summary>
-    /// A treadmill of the given length centred on pos (top at pos.y + 0.5): tapped before the ball arrives, it runs and
-    /// speeds the ball up to 10 as it rolls on.
-    /// </summary>
+    /// <summary>Treadmill centred on pos (top at y + 0.5, x ± length / 2): switched on by a tap before the ball arrives, it speeds the ball to 10.</summary>
     public static GameObject Treadmill(Vector3 pos, float length, string name = "Treadmill")
     {
         var g = Solid(name, pos, new Vector3(length, Thickness, Depth), TreadmillColor);
@@ -550,7 +526,7 @@ public static class TrackPieces
         running.SetActive(false);
 
         t.orangeParticle = running;
-        t.tooLateText = TooLateLabel(g, new Vector3(0f, 2.6f, -1.6f), shown: false).GameObject;
+        t.tooLateText = TooLateLabel(g, new Vector3(0f, 2.6f, -1.6f), startsEmpty: false).GameObject;
         t.treadmillParticle = TreadmillBoost();
         return g;
     }
@@ -565,10 +541,7 @@ public static class TrackPieces
         return g;
     });
 
-    /// <summary>
-    /// A fan block of the given length centred on pos (top at pos.y + 0.5), tagged "Vent": started by a tap before the
-    /// ball arrives, it throws the ball upward as it rolls over (its zone reaches 1.5 above the top).
-    /// </summary>
+    /// <summary>Fan block tagged "Vent" centred on pos (top at y + 0.5, x ± length / 2): switched on by a tap in time, it throws the ball up as it rolls over.</summary>
     public static GameObject Fan(Vector3 pos, float length = 2f, string name = "Fan")
     {
         FanSound();
@@ -607,7 +580,7 @@ public static class TrackPieces
         ur.Color = Color.Hex(0xFFCA28);
         ur.MeshScale = new Vector3(0.3f, 0.08f, 0.3f);
         fan.ventAnim = spin;
-        fan.tooLateText = TooLateLabel(g, new Vector3(0f, 2.4f, -1.6f), shown: false).GameObject;
+        fan.tooLateText = TooLateLabel(g, new Vector3(0f, 2.4f, -1.6f), startsEmpty: false).GameObject;
         return g;
     }
 
@@ -655,15 +628,15 @@ public static class TrackPieces
     }
 
     /// <summary>A "Too Late !" label above a piece; a bridge's starts empty and gets its text, the others' start hidden.</summary>
-    static TextLabel3D TooLateLabel(GameObject piece, Vector3 local, bool shown)
+    static TextLabel3D TooLateLabel(GameObject piece, Vector3 local, bool startsEmpty)
     {
         var g = new GameObject("TooLateText", piece.Transform);
         g.Transform.LocalPosition = local;
         var t = g.AddComponent<TextLabel3D>();
-        t.Text = shown ? "" : BridgeFalling.TooLateMessage;
+        t.Text = startsEmpty ? "" : BridgeFalling.TooLateMessage;
         t.Size = 0.42f;
         t.Color = TooLateColor;
-        if (!shown) g.SetActive(false);
+        if (!startsEmpty) g.SetActive(false);
         return t;
     }
 
