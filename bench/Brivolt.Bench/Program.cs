@@ -10,6 +10,7 @@ public static class Program
         ("savecodec", "our save reader and writer against System.Formats.Nrbf", SaveCodecBench.Run),
         ("savesystem", "loading and saving one progress file", SaveSystemBench.Run),
         ("sounds", "making the synthesised sounds", SoundBankBench.Run),
+        ("levels", "levels 1-10 played headlessly with their solutions, against real time", LevelBench.Run),
     };
 
     public static int Main(string[] args)

@@ -1,7 +1,9 @@
 using Brivolt.Desktop.Audio;
 using Brivolt.Desktop.Render;
 using Brivolt.Engine;
+using System.Globalization;
 using Brivolt.Game;
+using Brivolt.Game.Content;
 using Raylib_cs;
 
 namespace Brivolt.Desktop;
@@ -84,6 +86,16 @@ public static class Program
         using var host = new HeadlessHost(rt);
         string scene = o.Scene ?? GameApp.StartScene;
         if (!CheckScene(rt, scene, stderr)) return 2;
+        // A campaign level reports the first outcome of its first attempt, so runs can be checked.
+        if (int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level is >= 1 and <= 80)
+        {
+            var run = CampaignRun.Play(host, level, o.Autoplay, o.Seconds);
+            if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
+            stdout.WriteLine($"brivolt: level {level}{(o.Autoplay ? " with its recorded solution" : "")}: {run.GameSeconds:0.##} s of game time, {run.Frames} frames, {run.Inputs} inputs");
+            stdout.WriteLine($"result: {run.Word}");
+            return o.Autoplay && run.Outcome != CampaignOutcome.Finished ? 1 : 0;
+        }
+
         host.Load(scene);
         if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
 

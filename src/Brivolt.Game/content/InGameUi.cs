@@ -29,14 +29,14 @@ public static class InGameUi
 
     static readonly (string title, string body)[] Level1Stops =
     {
-        ("The ball rolls by itself", "You never steer it. Click the platforms ahead to raise or lower them, so the ball keeps rolling."),
-        ("Click in time", "A platform moves once, when you click it. Too late and it stays where it is, so look ahead!"),
+        ("The ball rolls by itself", "You never steer it: you move the track. Click the teal block ahead to raise it over the spikes."),
+        ("Click early", "A block moves once, when you click it, and it is safe to click it long before the ball arrives."),
     };
 
     static readonly (string title, string body)[] Level2Stops =
     {
-        ("Look before it arrives", "Some platforms start low and some start high. Click each one before the ball reaches it."),
-        ("Falls cost lives", "A fall or a spike ends the attempt. On a new level every attempt uses one life; finished levels are free."),
+        ("Orange blocks sink", "Click the orange block and the ball goes down with it, under the spiked roof."),
+        ("Fill the gap", "Sink the next orange block into the gap of the low track before the ball gets there."),
     };
 
     public static InGameUiRefs Build(Scene scene, LevelScaffoldOptions o, LevelScaffoldRefs refs)
