@@ -140,7 +140,7 @@ public static class Program
             {
                 using var renderer = new DesktopRenderer(rt, DesktopRenderer.DefaultFontFolder);
                 Platform.DesktopPlatform.Install();
-                bool ok = new WindowHost(rt) { Script = script }.Run(renderer, o.Screenshot, o.Frames, stderr);
+                bool ok = new WindowHost(rt) { Script = script, Autoplay = o.Autoplay ? new AutoplayInput() : null }.Run(renderer, o.Screenshot, o.Frames, stderr);
                 if (ok && o.Screenshot != null) Log.Info($"screenshot saved to {Path.GetFullPath(o.Screenshot)}");
                 return ok ? 0 : 1;
             }

@@ -30,6 +30,9 @@ public sealed class WindowHost
     /// <summary>Input steps played in place of the mouse and keyboard (--script).</summary>
     public ScriptedInput? Script { get; init; }
 
+    /// <summary>The recorded solution of each level played in place of the mouse (--autoplay).</summary>
+    public AutoplayInput? Autoplay { get; init; }
+
     /// <summary>Opens the window; false when no window could be made (no display, no GL 3.3).</summary>
     public static bool Open()
     {
@@ -80,6 +83,7 @@ public sealed class WindowHost
             if (focused)
             {
                 Script?.BeforeFrame(_rt, GetFrameTime(), GetScreenWidth(), GetScreenHeight());
+                Autoplay?.BeforeFrame(_rt, GetScreenWidth(), GetScreenHeight());
                 FeedInput();
                 _rt.Frame(GetFrameTime());
                 Script?.AfterDraw(path => SaveScreenshot(path, stderr));
@@ -130,9 +134,10 @@ public sealed class WindowHost
         int w = GetScreenWidth(), h = GetScreenHeight();
         var mouse = GetMousePosition();
         if (Script != null) _pressed.AddRange(Script.PressedKeys);
+        bool auto = Autoplay is { Active: true };
         _rt.Input.Feed(
-            pointerDown: Script?.PointerDown ?? IsMouseButtonDown(MouseButton.Left),
-            pointerFromBottom: Script?.PointerFromBottom ?? new Vector2(mouse.X, h - mouse.Y),
+            pointerDown: auto ? Autoplay!.PointerDown : Script?.PointerDown ?? IsMouseButtonDown(MouseButton.Left),
+            pointerFromBottom: auto ? Autoplay!.PointerFromBottom : Script?.PointerFromBottom ?? new Vector2(mouse.X, h - mouse.Y),
             back: Script?.Back ?? IsKeyPressed(KeyboardKey.Escape),
             heldKeys: _held, pressedKeys: _pressed, typed: _typed.ToString(),
             screenWidth: w, screenHeight: h);

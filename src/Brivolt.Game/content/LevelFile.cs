@@ -33,6 +33,11 @@ public sealed record SolutionStep(string Action, string Target, float AtBallX, i
 /// Spikes stand on (flip=1: hang from) the surface at their y; <c>start</c> and <c>finish</c> stand on the
 /// ground under them; <c>moving run=</c> is how far before the ground the ball sets it off (negative: onto it);
 /// zones (gravity, speed, tutorial) are tall thin triggers centred on y, <c>h=</c> high.
+/// A <c>bridge</c> is built by a tap (up=1), removed by one (down=1) or only crumbles behind the ball, in parts
+/// of about <c>partlen=</c>; a <c>stopground</c> sinks once the ball is <c>run=</c> before it; a <c>lift</c> rides
+/// <c>ride=</c> forward; a <c>roof</c>'s slab hangs at y + <c>starty=</c> and a tap moves it to y - 4 (kind=down,
+/// both, noup) or to y (kind=up, nodown; both goes back there on a second tap), spiked but for noup and nodown,
+/// with <c>swapy=</c> where its spikes turn upward; a <c>stopbutton</c> is centred on its x and y.
 /// </summary>
 public sealed class LevelFile
 {
@@ -66,7 +71,24 @@ public sealed class LevelFile
         ["tutorial"] = (new[] { "stop" }, false),
         ["sign"] = (new[] { "text" }, false),
         ["start"] = (Array.Empty<string>(), false),
+        ["bridge"] = (new[] { "up", "down", "partlen" }, true),
+        ["stopground"] = (new[] { "run" }, true),
+        ["stopbutton"] = (Array.Empty<string>(), false),
+        ["lift"] = (new[] { "ride" }, true),
+        ["roof"] = (new[] { "kind", "starty", "swapy" }, true),
+        ["tube"] = (Array.Empty<string>(), true),
+        ["treadmill"] = (Array.Empty<string>(), true),
+        ["fan"] = (Array.Empty<string>(), true),
     };
+
+    /// <summary>The roof kinds of a level file and the tags they stand for.</summary>
+    public static readonly IReadOnlyDictionary<string, string> RoofKinds = new Dictionary<string, string>
+    {
+        ["down"] = "RoofSpikeDown", ["up"] = "RoofSpikeUp", ["both"] = "RoofSpikeBoth", ["noup"] = "RoofDontUp", ["nodown"] = "RoofDontDown",
+    };
+
+    /// <summary>A stop button's fixed size: it takes no len=.</summary>
+    public const float StopButtonSize = 1.7f;
 
     /// <summary>The looks a plain ground may take.</summary>
     public static readonly string[] Looks = { "ground", "wall" };
@@ -168,14 +190,16 @@ public sealed class LevelFile
                 if (key is not ("x" or "y" or "len" or "name") && Array.IndexOf(kind.keys, key) < 0)
                     throw new LevelFormatException(path, ln, $"'{head}' has no option '{key}'");
             foreach (var (key, value) in opts)
-                if (key is not ("name" or "text" or "look" or "stop") && !TryNumber(value, out _))
+                if (key is not ("name" or "text" or "look" or "stop" or "kind") && !TryNumber(value, out _))
                     throw new LevelFormatException(path, ln, $"bad number '{value}' for '{key}'");
             CheckOptions(head, opts, path, ln);
             if (!opts.ContainsKey("x")) throw new LevelFormatException(path, ln, $"'{head}' needs x=");
             float x = Num(opts, "x", 0), y = Num(opts, "y", 0), len = Num(opts, "len", DefaultLength(head));
             if (len <= 0 || len > 500) throw new LevelFormatException(path, ln, $"length {len} is out of range");
-            if (head == "moving" && opts.TryGetValue("run", out var run) && Num(opts, "run", 0) <= -len)
+            if (head is "moving" or "stopground" && opts.TryGetValue("run", out var run) && Num(opts, "run", 0) <= -len)
                 throw new LevelFormatException(path, ln, $"run={run} starts the ground past its own end (len={len})");
+            if (head == "bridge" && opts.TryGetValue("partlen", out var part) && Num(opts, "partlen", 1f) > len)
+                throw new LevelFormatException(path, ln, $"partlen={part} is longer than the bridge (len={len})");
             if (MathF.Abs(x) > 10000 || MathF.Abs(y) > 1000) throw new LevelFormatException(path, ln, "position is out of range");
             counters[head] = counters.GetValueOrDefault(head) + 1;
             // A tutorial stop is found by its stop's name; other elements are numbered by kind.
@@ -215,6 +239,29 @@ public sealed class LevelFile
         foreach (var key in new[] { "h", "depth" })
             if (o.ContainsKey(key) && !(Num(o, key, 1f) > 0f && Num(o, key, 1f) <= 100f))
                 throw new LevelFormatException(path, ln, $"{key}={o[key]} is out of range");
+        foreach (var key in new[] { "up", "down" })
+            if (o.TryGetValue(key, out var v) && v is not ("0" or "1"))
+                throw new LevelFormatException(path, ln, $"{key} is 0 or 1, not '{v}'");
+        if (kind == "bridge" && o.GetValueOrDefault("up") == "1" && o.GetValueOrDefault("down") == "1")
+            throw new LevelFormatException(path, ln, "a bridge is built (up=1) or removed (down=1), not both");
+        if (o.ContainsKey("partlen") && !(Num(o, "partlen", 1f) >= 0.3f))
+            throw new LevelFormatException(path, ln, $"partlen={o["partlen"]} is out of range (0.3 or more)");
+        if (o.ContainsKey("ride") && !(Num(o, "ride", 1f) > 0f && Num(o, "ride", 1f) <= 200f))
+            throw new LevelFormatException(path, ln, $"ride={o["ride"]} is out of range");
+        if (kind == "lift" && !o.ContainsKey("ride"))
+            throw new LevelFormatException(path, ln, "a lift needs ride= (how far it carries the ball)");
+        if (kind == "stopbutton" && o.ContainsKey("len"))
+            throw new LevelFormatException(path, ln, $"a stop button is {Show(StopButtonSize)} wide and takes no len=");
+        if (kind == "roof")
+        {
+            if (!o.TryGetValue("kind", out var roof) || !RoofKinds.ContainsKey(roof))
+                throw new LevelFormatException(path, ln, $"a roof needs kind= one of {string.Join(", ", RoofKinds.Keys)}");
+            if (o.ContainsKey("swapy") && roof is "noup" or "nodown")
+                throw new LevelFormatException(path, ln, $"a {roof} roof has no spikes to swap (swapy=)");
+        }
+        foreach (var key in new[] { "starty", "swapy" })
+            if (o.ContainsKey(key) && !(MathF.Abs(Num(o, key, 0f)) <= 20f))
+                throw new LevelFormatException(path, ln, $"{key}={o[key]} is out of range");
     }
 
     static void CheckOnlyOne(List<PieceSpec> pieces, string kind, string path)
@@ -248,11 +295,81 @@ public sealed class LevelFile
 
     static float DefaultLength(string kind) => kind switch
     {
-        "spikes" => 1f, "gravity" or "speed" or "finish" or "tutorial" or "sign" or "start" => 1f, _ => 2f,
+        "spikes" => 1f, "gravity" or "speed" or "finish" or "tutorial" or "sign" or "start" => 1f,
+        "stopbutton" => StopButtonSize, _ => 2f,
     };
 
     /// <summary>Height of the solid box of a piece (its y is the box's centre).</summary>
     public static float SolidHeight(PieceSpec p) => p.Kind is "ground" or "wall" or "ceiling" ? p.Option("h", 1f) : 1f;
+
+    /// <summary>The solid slab of a roof, thinner than a platform.</summary>
+    public const float RoofSlab = 0.6f;
+    /// <summary>How far a roof moves down from its y.</summary>
+    public const float RoofDrop = 4f;
+    /// <summary>A tube's shell stands this far above its floor's top.</summary>
+    public const float TubeShellTop = 0.78f;
+    /// <summary>How far a lift may be held up or down (its limit plus the step that passes it).</summary>
+    public const float LiftReach = 2.15f;
+
+    /// <summary>Where a roof's slab starts and where a tap sends it (both: the far one of its two goals).</summary>
+    public static (float start, float end) RoofTravel(PieceSpec p)
+    {
+        float start = p.Y + p.Option("starty", 0f);
+        float end = p.Text("kind", "down") is "up" or "nodown" ? p.Y : p.Y - RoofDrop;
+        return (start, end);
+    }
+
+    /// <summary>A box along the track: x from X0 to X1, y from Y0 to Y1.</summary>
+    readonly record struct Span(float X0, float X1, float Y0, float Y1)
+    {
+        public bool Overlaps(Span o) =>
+            X0 < o.X1 - 1e-3f && o.X0 < X1 - 1e-3f && Y0 < o.Y1 - 1e-3f && o.Y0 < Y1 - 1e-3f;
+        public Span Cover(float x0, float x1, float y0, float y1) =>
+            new(MathF.Min(X0, x0), MathF.Max(X1, x1), MathF.Min(Y0, y0), MathF.Max(Y1, y1));
+    }
+
+    /// <summary>The solid box a piece starts in.</summary>
+    static Span StartBox(PieceSpec p)
+    {
+        switch (p.Kind)
+        {
+            case "roof":
+                float s = RoofTravel(p).start;
+                return new Span(p.X, p.X + p.Length, s - RoofSlab / 2, s + RoofSlab / 2);
+            case "tube":
+                return new Span(p.X, p.X + p.Length, p.Y - 0.5f, p.Y + 0.5f + TubeShellTop);
+            default:
+                float h = SolidHeight(p) / 2;
+                return new Span(p.X, p.X + p.Length, p.Y - h, p.Y + h);
+        }
+    }
+
+    /// <summary>Everything a moving piece may pass through on its way, and where it goes; null for a piece that stays.</summary>
+    static (Span box, string way)? Travel(PieceSpec p)
+    {
+        var b = StartBox(p);
+        Span Height(float y) => b.Cover(p.X, p.X + p.Length, y - 0.5f, y + 0.5f);
+        switch (p.Kind)
+        {
+            case "up": return (Height(1f), "to y=1");
+            case "down": return (Height(-1f), "to y=-1");
+            case "minus" or "moving": return (Height(0f), "to y=0");
+            case "agup": return (Height(3f), "to y=3");
+            case "agdown": return (Height(2f), "to y=2");
+            // A stop ground settles between -1 and 1; left alone it sinks away with the ball.
+            case "stopground": return (Height(-1f).Cover(p.X, p.X + p.Length, 0.5f, 1.5f), "down to y=-1");
+            case "slide": return (b.Cover(p.X + GroundMove.Distance, p.X + p.Length + GroundMove.Distance, b.Y0, b.Y1), $"{Show(GroundMove.Distance)} forward");
+            case "lift":
+                float ride = p.Option("ride", 0f);
+                return (b.Cover(p.X + ride, p.X + p.Length + ride, -LiftReach - 0.5f, LiftReach + 0.5f), $"{Show(ride)} forward, held up or down");
+            case "roof":
+                var (start, end) = RoofTravel(p);
+                float lo = MathF.Min(MathF.Min(start, end), p.Text("kind", "") == "both" ? p.Y : end);
+                float hi = MathF.Max(MathF.Max(start, end), p.Text("kind", "") == "both" ? p.Y : end);
+                return (b.Cover(p.X, p.X + p.Length, lo - RoofSlab / 2, hi + RoofSlab / 2), end < start ? $"down to y={Show(end)}" : $"up to y={Show(end)}");
+            default: return null;
+        }
+    }
 
     static void CheckOverlaps(List<PieceSpec> pieces, string path)
     {
@@ -261,15 +378,22 @@ public sealed class LevelFile
             for (int j = i + 1; j < solid.Count && solid[j].X < solid[i].X + solid[i].Length - 1e-3f; j++)
             {
                 var a = solid[i]; var b = solid[j];
-                float ha = SolidHeight(a) / 2, hb = SolidHeight(b) / 2;
-                bool yOverlap = a.Y - ha < b.Y + hb - 1e-3f && b.Y - hb < a.Y + ha - 1e-3f;
-                if (yOverlap)
+                if (StartBox(a).Overlaps(StartBox(b)))
                 {
                     var later = a.Line > b.Line ? a : b;
                     var other = later == a ? b : a;
                     throw new LevelFormatException(path, later.Line, $"'{later.Name}' overlaps '{other.Name}' (line {other.Line})");
                 }
             }
+        // A moving piece must find its way clear of the pieces that stay; two moving ones may take turns.
+        var staying = solid.Where(p => Travel(p) == null).ToList();
+        foreach (var m in solid)
+        {
+            if (Travel(m) is not var (box, way)) continue;
+            foreach (var s in staying)
+                if (box.Overlaps(StartBox(s)))
+                    throw new LevelFormatException(path, m.Line, $"'{m.Name}' would hit '{s.Name}' (line {s.Line}) on its way {way}");
+        }
     }
 
     static SolutionStep ParseStep(List<string> w, string path, int ln)

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Brivolt.Engine;
+using Brivolt.Game.Content;
+
+namespace Brivolt.Desktop;
+
+/// <summary>Plays the level's recorded solution through the real pointer path, so a player can watch how a level is done.</summary>
+public sealed class AutoplayInput
+{
+    readonly SolutionPlayer _player = new();
+    bool _releaseNext, _holding;
+    Vector2 _point;
+
+    /// <summary>True when this frame's pointer comes from the solution rather than the mouse.</summary>
+    public bool Active { get; private set; }
+    public bool PointerDown { get; private set; }
+    public Vector2 PointerFromBottom => _point;
+
+    /// <summary>Decides this frame's pointer; a tap is a press in one frame and a release in the next.</summary>
+    public void BeforeFrame(Runtime rt, float screenWidth, float screenHeight)
+    {
+        if (_releaseNext)
+        {
+            _releaseNext = false;
+            Active = true;
+            PointerDown = false;
+            return;
+        }
+        var input = _player.Next(rt, screenWidth, screenHeight);
+        switch (input.Action)
+        {
+            case SolutionAction.Tap or SolutionAction.Continue when input.ScreenPoint is { } p:
+                _point = p; PointerDown = true; Active = true; _releaseNext = true;
+                break;
+            case SolutionAction.Hold when input.ScreenPoint is { } p:
+                // Held still for as long as the solution keeps asking.
+                _point = p; PointerDown = true; Active = true; _holding = true;
+                break;
+            default:
+                // The frame after a hold lets go; after that the mouse is the player's again.
+                Active = _holding; PointerDown = false; _holding = false;
+                break;
+        }
+    }
+}
