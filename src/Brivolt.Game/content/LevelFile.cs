@@ -28,8 +28,8 @@ public sealed record SolutionStep(string Action, string Target, float AtBallX, i
 /// <summary>
 /// A campaign level as written in its text file: a header (<c>level N</c>, <c>title</c>, <c>hint</c>), one
 /// element a line (<c>KIND x= y= len= [name=] [options]</c>, x the left edge along the track, y the box
-/// centre), then <c>solution</c> and its steps (<c>tap NAME</c>, <c>hold upper|lower SECONDS</c>,
-/// <c>continue</c>, each <c>at x=</c> of the ball or <c>at step=</c>, in the order the ball meets them).
+/// centre), then <c>solution</c> and its steps (<c>tap NAME</c>, <c>press NAME SECONDS</c> (a finger held on
+/// the piece), <c>hold upper|lower SECONDS</c> (held on that half of the screen), <c>continue</c>, each <c>at x=</c> of the ball or <c>at step=</c>, in the order the ball meets them).
 /// Spikes stand on (flip=1: hang from) the surface at their y; <c>start</c> and <c>finish</c> stand on the
 /// ground under them; <c>moving run=</c> is how far before the ground the ball sets it off (negative: onto it);
 /// zones (gravity, speed, tutorial) are tall thin triggers centred on y, <c>h=</c> high.
@@ -37,7 +37,7 @@ public sealed record SolutionStep(string Action, string Target, float AtBallX, i
 /// of about <c>partlen=</c>; a <c>stopground</c> sinks once the ball is <c>run=</c> before it; a <c>lift</c> rides
 /// <c>ride=</c> forward; a <c>roof</c>'s slab hangs at y + <c>starty=</c> and a tap moves it to y - 4 (kind=down,
 /// both, noup) or to y (kind=up, nodown; both goes back there on a second tap), spiked but for noup and nodown,
-/// with <c>swapy=</c> where its spikes turn upward; a <c>stopbutton</c> is centred on its x and y.
+/// with <c>swapy=</c> where its spikes turn upward; a <c>stopbutton</c> stands with its centre at y, in front of the track.
 /// </summary>
 public sealed class LevelFile
 {
@@ -218,8 +218,8 @@ public sealed class LevelFile
         CheckOverlaps(pieces, path);
         CheckStepOrder(steps, path);
         foreach (var s in steps)
-            if (s.Action == "tap" && !names.Contains(s.Target))
-                throw new LevelFormatException(path, s.Line, $"the solution taps '{s.Target}', which the level does not have");
+            if (s.Action is "tap" or "press" && !names.Contains(s.Target))
+                throw new LevelFormatException(path, s.Line, $"the solution {(s.Action == "tap" ? "taps" : "presses")} '{s.Target}', which the level does not have");
         var file = new LevelFile { Path = path, Number = number, NumberLine = numberLine, Title = title, Hint = hint };
         file.Pieces.AddRange(pieces);
         file.Solution.AddRange(steps);
@@ -398,10 +398,10 @@ public sealed class LevelFile
 
     static SolutionStep ParseStep(List<string> w, string path, int ln)
     {
-        // tap NAME at x=12.5 | tap NAME at step=300 | hold upper|lower SECONDS at x=...
+        // tap NAME at x=12.5 | tap NAME at step=300 | press NAME SECONDS at x=... | hold upper|lower SECONDS at x=...
         string action = w[0];
-        if (action is not ("tap" or "hold" or "continue"))
-            throw new LevelFormatException(path, ln, $"unknown solution step '{action}' (tap, hold or continue)");
+        if (action is not ("tap" or "press" or "hold" or "continue"))
+            throw new LevelFormatException(path, ln, $"unknown solution step '{action}' (tap, press, hold or continue)");
         int atIndex = w.IndexOf("at");
         if (atIndex < 0 || atIndex != w.Count - 2) throw new LevelFormatException(path, ln, "a step ends with 'at x=N' or 'at step=N'");
         var when = w[^1];
@@ -415,6 +415,11 @@ public sealed class LevelFile
         {
             case "tap":
                 if (args.Count != 1) throw new LevelFormatException(path, ln, "expected 'tap NAME at ...'");
+                target = args[0];
+                break;
+            case "press":
+                if (args.Count != 2 || !TryNumber(args[1], out hold) || hold <= 0 || hold > 60)
+                    throw new LevelFormatException(path, ln, "expected 'press NAME SECONDS at ...'");
                 target = args[0];
                 break;
             case "hold":

@@ -88,7 +88,10 @@ public static class LevelLoader
 
         var pieces = new Dictionary<string, GameObject>();
         foreach (var p in file.Pieces)
-            if (BuildPiece(p) is { } g) pieces[p.Name] = g;
+            if (BuildPiece(p, refs.Ball) is { } g) pieces[p.Name] = g;
+        // The self-shrinking skins hide the tubes' tap targets.
+        refs.Player.shrinkObject = file.Pieces.Where(p => p.Kind == "tube")
+            .Select(p => pieces[p.Name].Transform.Find("ShrinkButton")?.GameObject).OfType<GameObject>().ToArray();
 
         Scenery(minX - 15f, MathF.Max(maxX, finishX) + 45f, file.Number);
         new GameObject("Fog").AddComponent<Fog>();
@@ -106,7 +109,7 @@ public static class LevelLoader
         file.Pieces.Where(p => p.Kind == "ground" && p.X <= x).OrderBy(p => p.X + p.Length)
             .Select(p => (float?)(p.Y + LevelFile.SolidHeight(p) / 2f)).LastOrDefault();
 
-    static GameObject? BuildPiece(PieceSpec p)
+    static GameObject? BuildPiece(PieceSpec p, GameObject ball)
     {
         var c = new Vector3(Centre(p), p.Y, 0f);
         float len = p.Length;
@@ -139,9 +142,25 @@ public static class LevelLoader
             // Marked for the tutorial's stops: found by tag, invisible.
             case "tutorial": return Zone(p, p.Text("stop", "Stop1"), null, p.Text("stop", "Stop1"));
             case "sign": return Sign(p);
+            case "bridge":
+                return TrackPieces.Bridge(c, len, up: p.Text("up", "0") == "1", down: p.Text("down", "0") == "1",
+                    partLength: p.Option("partlen", 1.6f), name: p.Name);
+            case "stopground": return TrackPieces.StopGround(c, len, p.Option("run", 6f), p.Name);
+            // In front of the track, so it never stands in the ball's way.
+            case "stopbutton": return TrackPieces.StopButton(new Vector3(Centre(p), p.Y, StopButtonDepth), p.Name);
+            case "lift": return TrackPieces.SwipeGround(c, len, p.Option("ride", 0f), ball, p.Name);
+            case "roof":
+                return TrackPieces.SpikedRoof(c, len, LevelFile.RoofKinds[p.Text("kind", "down")], p.Option("starty", 0f),
+                    p.Options.ContainsKey("swapy") ? p.Option("swapy", 0f) : null, p.Name);
+            case "tube": return TrackPieces.Tube(c, len, name: p.Name);
+            case "treadmill": return TrackPieces.Treadmill(c, len, p.Name);
+            case "fan": return TrackPieces.Fan(c, len, p.Name);
             default: return null; // start and finish belong to the scaffold
         }
     }
+
+    /// <summary>How far in front of the track a stop button stands.</summary>
+    public const float StopButtonDepth = -0.5f;
 
     static readonly Color CeilingColor = Color.Hex(0x3A3550);
     static readonly Color GravityGlow = Color.Hex(0x7CF2C8).WithAlpha(0.3f);

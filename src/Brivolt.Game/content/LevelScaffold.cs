@@ -397,7 +397,8 @@ public static class LevelScaffold
         e.Lifetime = 1.1f;
     }
 
-    static GameObject Burst(string name, Color color, int count, float speed, float size)
+    /// <summary>A one-shot particle burst template, parked out of sight until copied.</summary>
+    internal static GameObject Burst(string name, Color color, int count, float speed, float size)
     {
         var g = new GameObject(name);
         g.Transform.Position = ParkingSpot;

@@ -13,8 +13,8 @@ public readonly record struct SolutionInput(SolutionAction Action, string Target
 
 /// <summary>
 /// Replays a level's recorded solution. Called once per frame before the frame runs, it says which input to
-/// perform now: tap a piece, hold the upper or lower half of the screen, press the tutorial's continue button,
-/// or nothing. Steps wait for the ball's x (robust to tiny drift), so any host can perform them through the
+/// perform now: tap a piece, hold a finger on a piece or on the upper or lower half of the screen, press the
+/// tutorial's continue button, or nothing. Steps wait for the ball's x (robust to tiny drift), so any host can perform them through the
 /// screen. Without a fixed level it follows whatever level is loaded, and starts again when the scene is
 /// loaded anew (a reload after a death).
 /// </summary>
@@ -32,6 +32,8 @@ public sealed class SolutionPlayer
     bool _holding;
     float _holdUntil;
     string _holdHalf = "";
+    GameObject? _heldPiece;
+    Vector2? _heldPoint;
 
     public SolutionPlayer(LevelFile? level = null) { _fixed = level; }
 
@@ -48,6 +50,8 @@ public sealed class SolutionPlayer
         {
             if (rt.Time.Time < _holdUntil) return HoldInput(screenWidth, screenHeight, 0);
             _holding = false;
+            // The finger lifts for a frame, so a tap right after the hold begins a touch of its own.
+            return SolutionInput.None;
         }
         if (_file == null || _next >= _file.Solution.Count) return SolutionInput.None;
         var player = Player.Instance;
@@ -71,6 +75,21 @@ public sealed class SolutionPlayer
                 _next++;
                 _holding = true;
                 _holdHalf = step.Target;
+                _heldPiece = null;
+                _heldPoint = null;
+                _holdUntil = rt.Time.Time + step.HoldSeconds;
+                return HoldInput(screenWidth, screenHeight, step.Line);
+            case "press":
+                _next++;
+                var piece = Resolve(step.Target);
+                if (piece == null) { Log.Warn($"{_file.Path}:{step.Line}: replay finds no '{step.Target}' to press"); return SolutionInput.None; }
+                // The finger stays where it went down: the piece keeps the touch wherever it moves meanwhile.
+                var at = TapPoint(piece, screenWidth, screenHeight);
+                if (at == null) { Log.Warn($"{_file.Path}:{step.Line}: replay cannot see '{step.Target}' on the screen at ball x={ballX:0.##}"); return SolutionInput.None; }
+                _holding = true;
+                _holdHalf = step.Target;
+                _heldPiece = piece;
+                _heldPoint = at;
                 _holdUntil = rt.Time.Time + step.HoldSeconds;
                 return HoldInput(screenWidth, screenHeight, step.Line);
             case "continue":
@@ -108,7 +127,7 @@ public sealed class SolutionPlayer
     }
 
     SolutionInput HoldInput(float w, float h, int line) =>
-        new(SolutionAction.Hold, _holdHalf, null, new Vector2(w / 2f, _holdHalf == "upper" ? h * 0.75f : h * 0.25f), line);
+        new(SolutionAction.Hold, _holdHalf, _heldPiece, _heldPoint ?? new Vector2(w / 2f, _holdHalf == "upper" ? h * 0.75f : h * 0.25f), line);
 
     static UiButton? VisibleContinueButton()
     {

@@ -649,25 +649,8 @@ public static class TrackPieces
         c.Size = size;
     }
 
-    static GameObject BurstTemplate(string name, Color color, int count, float speed, float size)
-    {
-        var g = new GameObject(name);
-        g.Transform.Position = ParkingSpot;
-        var e = g.AddComponent<ParticleEmitter>();
-        e.PlayOnAwake = true;
-        e.Looping = false;
-        e.Rate = 0f;
-        e.Burst = count;
-        e.Duration = 0.1f;
-        e.Speed = speed;
-        e.Spread = 0.9f;
-        e.Lifetime = 0.8f;
-        e.StartSize = size;
-        e.EndSize = 0f;
-        e.StartColor = color;
-        e.EndColor = color.WithAlpha(0f);
-        return g;
-    }
+    static GameObject BurstTemplate(string name, Color color, int count, float speed, float size) =>
+        LevelScaffold.Burst(name, color, count, speed, size);
 
     // The belt's stripes: one period every StripePeriod units, running at BeltSpeed while the treadmill runs.
     const float StripePeriod = 0.5f;
