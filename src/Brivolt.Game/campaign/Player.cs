@@ -125,6 +125,9 @@ public class Player : Behaviour
         if (Prefs.HasKey(PrefKeys.SkipLevelCount)) skipLevelCount = Prefs.GetInt(PrefKeys.SkipLevelCount);
 
         // 8. Skin power: the self-shrinking skins need no shrink buttons.
+        // Levels built from files do not wire their tubes' buttons here: the scene's own are found.
+        if (shrinkObject == null || shrinkObject.Length == 0)
+            shrinkObject = GameObject.FindObjectsOfType<ShrinkBall>().Select(s => s.GameObject).ToArray();
         HideShrinkButtonsForSelfShrinkingSkins();
 
         // 9.
@@ -137,6 +140,17 @@ public class Player : Behaviour
         // 11.
         CheckforBalls();
         CheckForCountryBalls();
+
+        ShowWornLook();
+    }
+
+    /// <summary>The worn model on the ball draws it; the ball's own sphere then keeps only its shadow.</summary>
+    void ShowWornLook()
+    {
+        var own = GetComponent<MeshRenderer>();
+        if (own == null) return;
+        bool dressed = GameObject.GetComponentsInChildren<MeshRenderer>().Any(r => r != own && r.Enabled);
+        if (dressed) own.Color = own.Color.WithAlpha(0f);
     }
 
     /// <summary>The level speed table, with the speed skins' power (10, 11: 6.5 everywhere).</summary>
@@ -332,6 +346,9 @@ public class Player : Behaviour
         Physics.Gravity = NormalGravity;
         var renderer = GetComponent<MeshRenderer>();
         if (renderer != null) renderer.Enabled = false;
+        // The worn model rides on the ball and vanishes with it.
+        foreach (var r in GameObject.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
+        foreach (var e in GameObject.GetComponentsInChildren<ParticleEmitter>()) e.Stop();
         speed = 0f;
 
         // 3. game services: death leaderboard, first death, 50 deaths.

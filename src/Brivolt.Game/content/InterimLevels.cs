@@ -4,14 +4,14 @@ using System.Text;
 namespace Brivolt.Game.Content;
 
 /// <summary>
-/// INTERIM: stand-in layouts for the levels that have no hand-made file yet (11 to 80). Each is generated
+/// INTERIM: stand-in layouts for the levels that have no hand-made file yet (31 to 80). Each is generated
 /// from the level number alone (the same layout every time) out of the obstacles of the first ten levels,
 /// with its own recorded solution, and written as level-file text so it goes through the same reader.
 /// A real file in levels/ replaces the stand-in as soon as it exists.
 /// </summary>
 public static class InterimLevels
 {
-    public const int First = 11;
+    public const int First = 31;
     public const int Last = LevelLoader.LastLevel;
 
     public static bool Covers(int level) => level is >= First and <= Last;

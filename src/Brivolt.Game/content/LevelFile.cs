@@ -358,7 +358,8 @@ public sealed class LevelFile
             case "agdown": return (Height(2f), "to y=2");
             // A stop ground settles between -1 and 1; left alone it sinks away with the ball.
             case "stopground": return (Height(-1f).Cover(p.X, p.X + p.Length, 0.5f, 1.5f), "down to y=-1");
-            case "slide": return (b.Cover(p.X + GroundMove.Distance, p.X + p.Length + GroundMove.Distance, b.Y0, b.Y1), $"{Show(GroundMove.Distance)} forward");
+            // A slide's run is the player's (each tap pauses or resumes it), and a turning ground turns in place.
+            case "slide" or "rotate": return (b, "");
             case "lift":
                 float ride = p.Option("ride", 0f);
                 return (b.Cover(p.X + ride, p.X + p.Length + ride, -LiftReach - 0.5f, LiftReach + 0.5f), $"{Show(ride)} forward, held up or down");

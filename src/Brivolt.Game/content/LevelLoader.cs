@@ -209,26 +209,8 @@ public static class LevelLoader
         return g;
     }
 
-    /// <summary>Shapes far behind the track that fade into the fog; the same for the same level every time.</summary>
-    static void Scenery(float fromX, float toX, int seed)
-    {
-        var root = new GameObject("Scenery");
-        uint h = (uint)seed * 2654435761u + 12345u;
-        int i = 0;
-        for (float x = fromX; x < toX; x += 7f, i++)
-        {
-            h = h * 1664525u + 1013904223u;
-            float r = (h >> 8) / 16777216f;
-            var g = new GameObject("Scenery" + i, root.Transform);
-            float height = 3f + r * 7f;
-            g.Transform.Position = new Vector3(x + r * 4f, -6f + height / 2f, 16f + (i % 4) * 5f + r * 3f);
-            var mr = g.AddComponent<MeshRenderer>();
-            mr.Mesh = (i % 3) switch { 0 => MeshKind.Cone, 1 => MeshKind.Cylinder, _ => MeshKind.Box };
-            mr.Color = Color.Lerp(Color.Hex(0x5F86B3), Color.Hex(0x8DB2D6), r);
-            mr.CastShadows = false;
-            mr.MeshScale = new Vector3(2.5f + r * 2f, height, 2.5f + r * 2f);
-        }
-    }
+    /// <summary>Shapes far behind the track that fade into the fog, one set per theme; the same for the same level every time.</summary>
+    static void Scenery(float fromX, float toX, int seed) => ThemeScenery.Build(fromX, toX, seed);
 
     /// <summary>The level's title under the countdown, and its hint along the bottom while the ball gets going.</summary>
     static void Caption(LevelScaffoldRefs refs, LevelFile file)

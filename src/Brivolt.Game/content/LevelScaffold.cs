@@ -22,12 +22,13 @@ public sealed record LevelScaffoldOptions
     public float FallZoneY { get; init; } = -10f;
     /// <summary>Whether the statistics panel "GameInfo" is in the scene; null: in the milestone levels 10, 20 … 80.</summary>
     public bool? StatisticsPanel { get; init; }
-    /// <summary>How many country-ball debris models "COUNTRYBALLSOBJECT" holds (the catalogue comes later).</summary>
-    public int CountryCount { get; init; } = 4;
+    /// <summary>How many country balls the scene carries, models and debris alike (the first of the catalogue); all when not given.</summary>
+    public int? CountryCount { get; init; }
     /// <summary>A floor and a stop wall after the finish, so the ball rolling on at speed 8 never falls into the fall zone while a panel waits.</summary>
     public bool FinishRunOut { get; init; } = true;
 
     public int NextLevel => LevelToLoad ?? LevelNumber + 1;
+    public int Countries => Math.Clamp(CountryCount ?? CountryFlags.Count, 0, CountryFlags.Count);
     public bool HasStatisticsPanel => StatisticsPanel ?? (LevelNumber is >= 10 and <= 80 && LevelNumber % 10 == 0);
 }
 
@@ -38,10 +39,12 @@ public sealed record LevelScaffoldRefs
     public required Player Player { get; init; }
     public required SaveSystem SaveSystem { get; init; }
     public required LivesCheck LivesCheck { get; init; }
-    /// <summary>The skin selector of the scene (its skin models come with ball skins).</summary>
+    /// <summary>The skin selector of the scene; its children, on the ball, are the skin models.</summary>
     public required BallSelect Wardrobe { get; init; }
-    /// <summary>The country-ball selector of the scene (its models come with country balls).</summary>
+    /// <summary>The country-ball selector of the scene; its children, on the ball, are the country models.</summary>
     public required CountryBalls Countries { get; init; }
+    /// <summary>The theme of the scene: the camera's background and the scenery its children hold.</summary>
+    public required ThemesSelect Themes { get; init; }
     public required GameObject CameraRig { get; init; }
     public required CameraFollow CameraFollow { get; init; }
     /// <summary>The in-game interface: the controls container "GamePlay" and the countdown.</summary>
@@ -121,19 +124,6 @@ public static class LevelScaffold
         (Color.Hex(0xE53935), Color.Hex(0xFAFAFA)), // 16 Pokeball
     };
 
-    // Flag colours of the stand-in country debris (the catalogue of country balls comes later).
-    static readonly (string name, Color[] stripes)[] Countries =
-    {
-        ("France", new[] { Color.Hex(0x0055A4), Color.Hex(0xFFFFFF), Color.Hex(0xEF4135) }),
-        ("Germany", new[] { Color.Hex(0x000000), Color.Hex(0xDD0000), Color.Hex(0xFFCE00) }),
-        ("Italy", new[] { Color.Hex(0x009246), Color.Hex(0xFFFFFF), Color.Hex(0xCE2B37) }),
-        ("Japan", new[] { Color.Hex(0xFFFFFF), Color.Hex(0xBC002D), Color.Hex(0xFFFFFF) }),
-        ("Brazil", new[] { Color.Hex(0x009C3B), Color.Hex(0xFFDF00), Color.Hex(0x002776) }),
-        ("Ukraine", new[] { Color.Hex(0x0057B7), Color.Hex(0xFFD700), Color.Hex(0x0057B7) }),
-        ("Netherlands", new[] { Color.Hex(0xAE1C28), Color.Hex(0xFFFFFF), Color.Hex(0x21468B) }),
-        ("Ireland", new[] { Color.Hex(0x169B62), Color.Hex(0xFFFFFF), Color.Hex(0xFF883E) }),
-    };
-
     static readonly HashSet<int> ShrinkSoundLevels = new() { 66, 67, 68, 69, 70, 71, 72, 73, 75, 76, 80 };
 
     // Interface palette.
@@ -154,15 +144,17 @@ public static class LevelScaffold
         // Singletons first: their start steps (first-launch lives, the selected skin) run before the ball's.
         var saveSystem = new GameObject("SaveSystem").AddComponent<SaveSystem>();
         var livesCheck = new GameObject("LivesCheck").AddComponent<LivesCheck>();
+        // The wardrobes ride on the ball (they move under it once it exists): their children are its looks.
         var wardrobe = new GameObject("BallSelect");
-        wardrobe.Transform.Position = ParkingSpot;
         // The scene's default wardrobe (a skin, not a country ball); the progress record overrides it.
         var ballSelect = wardrobe.AddComponent<BallSelect>();
         ballSelect.isBallsActive = true;
+        for (int i = 0; i < BallSelect.SkinCount; i++) BallLooks.SkinModel(i, wardrobe.Transform);
         var countries = new GameObject("CountryBalls");
-        countries.Transform.Position = ParkingSpot;
         var countryBalls = countries.AddComponent<CountryBalls>();
         countryBalls.isCountryBallsActive = false;
+        for (int i = 0; i < o.Countries; i++) BallLooks.CountryModel(i, countries.Transform);
+        var themes = new GameObject("ThemesSelect").AddComponent<ThemesSelect>();
 
         // ---- interface ----
         var canvas = new GameObject("Canvas");
@@ -202,30 +194,32 @@ public static class LevelScaffold
         // ---- sounds ----
         Sound("DeathSound", SoundBank.Death);
         Sound("GravitySoundPlay", SoundBank.GravityFlip);
-        Sound("BombSound", SoundBank.Death, pitch: 0.55f);
+        Sound("BombSound", SkinEffects.Blast);
         if (ShrinkSoundLevels.Contains(o.LevelNumber)) Sound("ShrinkSound", SoundBank.BlockMove, pitch: 1.7f).Tag = "ShrinkSound";
 
         // ---- debris ----
         var debris = new Dictionary<int, GameObject>();
         for (int i = 0; i < DebrisNames.Length; i++)
             if (DebrisNames[i] is { } name)
-                debris[i] = DebrisModel(name, null, 10, i, SkinColors[i].main, SkinColors[i].pattern);
+            {
+                var d = BallLooks.SkinDebris(i, name, null, BallScale);
+                d.Transform.Position = ParkingSpot;
+                debris[i] = d;
+            }
         var countryRoot = new GameObject("COUNTRYBALLSOBJECT");
-        for (int i = 0; i < Math.Max(0, o.CountryCount); i++)
-        {
-            var (cname, stripes) = Countries[i % Countries.Length];
-            DebrisModel(i < Countries.Length ? cname : cname + (i / Countries.Length + 1), countryRoot, 9, 100 + i, stripes);
-        }
+        for (int i = 0; i < o.Countries; i++)
+            BallLooks.CountryDebris(i, CountryFlags.All[i].Name + "D", countryRoot.Transform, BallScale).Transform.Position = ParkingSpot;
         var rest = new GameObject("DebrisRest").AddComponent<DebrisRest>();
         foreach (var d in debris.Values) rest.Keep(d);
         foreach (var t in countryRoot.Transform.Children) rest.Keep(t.GameObject);
-        BombParticle();
+        SkinEffects.BombParticle(ParkingSpot);
         var shrinkParticle = Burst("ShrinkParticle", Color.Hex(0x8FE3FF), count: 24, speed: 2.5f, size: 0.12f);
 
         // ---- the ball ----
         var ball = new GameObject("Ball") { Tag = "Player" };
         ball.Transform.Position = o.BallStart;
         ball.Transform.LocalScale = new Vector3(BallScale);
+        // The plain sphere stands in when no look is worn; a worn look leaves it only its shadow.
         var look = ball.AddComponent<MeshRenderer>();
         look.Mesh = MeshKind.Sphere;
         look.Color = SkinColors[0].main;
@@ -239,6 +233,10 @@ public static class LevelScaffold
         player.livesPanel = livesPanel;
         player.shrinkParticle = shrinkParticle;
         player.shrinkObject = Array.Empty<GameObject>();
+        wardrobe.Transform.SetParent(ball.Transform, worldPositionStays: false);
+        countries.Transform.SetParent(ball.Transform, worldPositionStays: false);
+        SkinEffects.Trails(ball, o.Countries);
+        new GameObject("Particles").AddComponent<Particles>();
 
         // ---- camera rig ----
         var rig = new GameObject("CameraRig");
@@ -255,6 +253,7 @@ public static class LevelScaffold
         opening.playPosition = playPos;
         opening.playEuler = new Vector3(10f, 0f, 0f);
         player.camFollow = follow;
+        themes.camerra = rig;
 
         // ---- countdown ----
         var info = new GameObject("LevelInfo").AddComponent<LevelInfo>();
@@ -274,7 +273,7 @@ public static class LevelScaffold
         fallBox.Size = new Vector3(1f, 4f, 12f);
         var refs = new LevelScaffoldRefs
         {
-            Ball = ball, Player = player, SaveSystem = saveSystem, LivesCheck = livesCheck, Wardrobe = ballSelect, Countries = countryBalls,
+            Ball = ball, Player = player, SaveSystem = saveSystem, LivesCheck = livesCheck, Wardrobe = ballSelect, Countries = countryBalls, Themes = themes,
             CameraRig = rig, CameraFollow = follow, Canvas = canvas, PanelCanvas = panels, GamePlay = gamePlay,
             Transition = transition, FinishObject = finishObj, Finish = finish, FallZone = fall, LivesPanel = livesPanel,
             StatisticsPanel = statistics, RatePanel = ratePanel, UnlockBallsBanner = unlockBanner, MoveUpBanner = moveUpBanner,
@@ -348,54 +347,6 @@ public static class LevelScaffold
     }
 
     // ---------------------------------------------------------------- debris and effects
-
-    /// <summary>A pre-broken ball of the ball's size: a parent with small kinematic pieces on a shell, parked out of sight.</summary>
-    static GameObject DebrisModel(string name, GameObject? parent, int pieces, int seed, params Color[] colors)
-    {
-        var g = new GameObject(name, parent?.Transform);
-        g.Transform.Position = ParkingSpot;
-        // Golden-angle spiral: pieces spread evenly over the ball's shell.
-        float golden = MathF.PI * (3f - MathF.Sqrt(5f));
-        for (int i = 0; i < pieces; i++)
-        {
-            float y = 1f - 2f * (i + 0.5f) / pieces;
-            float r = MathF.Sqrt(1f - y * y);
-            float a = golden * i + seed * 0.37f;
-            var p = new GameObject($"{name}Piece{i}", g.Transform);
-            p.Transform.LocalPosition = new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r) * (0.6f * BallRadius);
-            p.Transform.LocalRotation = MathX.Euler(i * 37f % 360f, i * 53f % 360f, i * 71f % 360f);
-            var rb = p.AddComponent<Rigidbody>();
-            rb.IsKinematic = true;
-            rb.Mass = 0.08f;
-            var rend = p.AddComponent<MeshRenderer>();
-            rend.Color = colors[(i * colors.Length / pieces) % colors.Length];
-            rend.CastShadows = false;
-            if (i % 3 == 2)
-            {
-                p.AddComponent<SphereCollider>().Radius = 0.26f * BallRadius;
-                rend.Mesh = MeshKind.Sphere;
-                rend.MeshScale = new Vector3(0.52f * BallRadius);
-            }
-            else
-            {
-                var size = new Vector3(0.52f, 0.4f, 0.48f) * BallRadius;
-                p.AddComponent<BoxCollider>().Size = size;
-                rend.MeshScale = size;
-            }
-        }
-        return g;
-    }
-
-    static void BombParticle()
-    {
-        // The bomb skin's explosion template: copies play a burst where the ball was.
-        var g = Burst("BombParticle", Color.Hex(0xFF9F1C), count: 70, speed: 6f, size: 0.35f);
-        var e = g.GetComponent<ParticleEmitter>()!;
-        e.EndColor = Color.Hex(0x3A3A3A).WithAlpha(0f);
-        e.Spread = 1f;
-        e.Gravity = 4f;
-        e.Lifetime = 1.1f;
-    }
 
     /// <summary>A one-shot particle burst template, parked out of sight until copied.</summary>
     internal static GameObject Burst(string name, Color color, int count, float speed, float size)

@@ -18,8 +18,8 @@ public sealed record MainMenuRefs
 
 /// <summary>
 /// The main menu: the title, the level chooser and play button, the lives, the game modes, settings, the
-/// levels overview, info, sharing and the services' buttons, over a small track where a ball rolls by.
-/// The skin and country-ball screens stand to the left, where the camera flies when they open.
+/// levels overview, info, sharing, the themes and the services' buttons, over a small track where a ball
+/// rolls by. The skin and country-ball screens stand to the left, where the camera flies when they open.
 /// </summary>
 public static class MainMenuScene
 {
@@ -50,7 +50,8 @@ public static class MainMenuScene
         var lives = new GameObject("LivesCheck").AddComponent<LivesCheck>();
         var wardrobe = new GameObject("BallSelect").AddComponent<BallSelect>();
         wardrobe.isBallsActive = true;
-        new GameObject("CountryBalls").AddComponent<CountryBalls>();
+        var countries = new GameObject("CountryBalls").AddComponent<CountryBalls>();
+        var themes = new GameObject("ThemesSelect").AddComponent<ThemesSelect>();
         // The finish never meets the ball here: it holds the campaign position for the chooser and play.
         var finishObj = new GameObject("Finish") { Tag = "Finish" };
         var finish = finishObj.AddComponent<Finish>();
@@ -66,7 +67,10 @@ public static class MainMenuScene
 
         var selector = BuildStartPanel(canvas, buttons, lives);
         BuildModePanel(canvas, buttons);
-        BuildBallsScreens(canvas, buttons);
+        BallScreens.BuildSkins(canvas, buttons, wardrobe);
+        BallScreens.BuildCountries(canvas, buttons, countries);
+        BallScreens.BuildThemes(canvas, buttons, themes, camera);
+        new GameObject("Fog").AddComponent<Fog>();
         BuildSettings(canvas, buttons);
         BuildInfo(canvas, buttons);
         BuildLevels(canvas, buttons);
@@ -113,17 +117,7 @@ public static class MainMenuScene
             float h = 0.5f + (i * 37 % 5) * 0.5f;
             Box("Platform" + i, new Vector3(x, -2f + h / 2f, 6f), new Vector3(2.2f, h, 1.4f), blocks[i % blocks.Length]);
         }
-        // Distant shapes fading into the fog give depth.
-        for (int i = 0; i < 14; i++)
-        {
-            var p = new GameObject("Scenery");
-            p.Transform.Position = new Vector3(i * 6f - 40f, 0f + (i % 3) * 1.5f, 18f + (i % 4) * 5f);
-            var r = p.AddComponent<MeshRenderer>();
-            r.Mesh = i % 2 == 0 ? MeshKind.Cone : MeshKind.Cylinder;
-            r.Color = Color.Hex(0x263866);
-            r.MeshScale = new Vector3(2.6f, 4f + (i % 3) * 2.5f, 2.6f);
-            r.CastShadows = false;
-        }
+        // The distant scenery belongs to the theme: the theme selector holds a set per theme.
 
         // The decoration ball: the campaign ball itself, rolling at the menu's speed.
         var ballObj = new GameObject("MenuBall") { Tag = "Player" };
@@ -140,29 +134,7 @@ public static class MainMenuScene
         body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
         player = ballObj.AddComponent<Player>();
         ballObj.AddComponent<MenuBall>();
-
-        BuildSkinShowcase();
         return camObj;
-    }
-
-    /// <summary>What the skin and country-ball screens show until their choosers arrive: the balls on a stand.</summary>
-    static void BuildSkinShowcase()
-    {
-        var skins = Buttons.BallsView with { Y = 0f, Z = 0f };
-        Box("SkinStand", skins + new Vector3(0f, -1.5f, 1f), new Vector3(16f, 1f, 4f), TrackTop);
-        for (int i = 0; i < LevelScaffold.SkinColors.Length; i++)
-        {
-            int row = i < 9 ? 0 : 1;
-            int col = row == 0 ? i : i - 9;
-            float x = (row == 0 ? -6.4f : -5.6f) + col * 1.6f;
-            Ball("Skin" + i, skins + new Vector3(x, -0.55f + row * 1.6f, row * 1.6f), LevelScaffold.SkinColors[i].main);
-        }
-
-        var countries = Buttons.CountryBallsView with { Y = 0f, Z = 0f };
-        Box("CountryStand", countries + new Vector3(0f, -1.5f, 1f), new Vector3(16f, 1f, 4f), TrackTop);
-        var flags = new[] { 0x0055A4, 0xDD0000, 0x009246, 0xBC002D, 0x009C3B, 0x0057B7, 0xAE1C28, 0x169B62 };
-        for (int i = 0; i < flags.Length; i++)
-            Ball("Country" + i, countries + new Vector3(-5.6f + i * 1.6f, -0.55f, 0f), Color.Hex((uint)flags[i]));
     }
 
     static GameObject Box(string name, Vector3 at, Vector3 size, Color color, bool collider = false)
@@ -174,16 +146,6 @@ public static class MainMenuScene
         r.MeshScale = size;
         if (collider) g.AddComponent<BoxCollider>().Size = size;
         return g;
-    }
-
-    static void Ball(string name, Vector3 at, Color color)
-    {
-        var g = new GameObject(name);
-        g.Transform.Position = at;
-        var r = g.AddComponent<MeshRenderer>();
-        r.Mesh = MeshKind.Sphere;
-        r.Color = color;
-        r.MeshScale = new Vector3(0.9f);
     }
 
     // ---------------------------------------------------------------- start screen
@@ -200,6 +162,7 @@ public static class MainMenuScene
         Shape("TitleUnderline", start, new Vector2(0, -160), new Vector2(320, 8), Accent, 4, Top);
 
         BuildLivesPill(start, lives);
+        Button("ThemesButton", start, "Themes", new Vector2(274, -24), new Vector2(160, 72), PanelLight, b.Themes, anchor: TopLeft, labelSize: 28).Outline = PanelOutline;
 
         IconButton("ShareButton", start, "share", new Vector2(-112, -24), 72, Quiet, b.ShareClick, TopRight).Pivot = TopRight;
         IconButton("SettingsButton", start, "gear", new Vector2(-24, -24), 72, Quiet, b.SettingsClick, TopRight).Pivot = TopRight;
@@ -311,32 +274,6 @@ public static class MainMenuScene
         var frame = Shape("LockFrame", g, Vector2.Zero, size, Color.Clear, 26);
         frame.Outline = Muted;
         return new[] { g, plate.GameObject, sign.GameObject, strip.GameObject, badge.GameObject, lockIcon.GameObject, need.GameObject, frame.GameObject };
-    }
-
-    // ---------------------------------------------------------------- skin screens
-
-    static void BuildBallsScreens(GameObject canvas, Buttons b)
-    {
-        var balls = Layer("BallsPanel", canvas);
-        var ba = balls.AddComponent<Animator>();
-        ba.AddFlag(Buttons.BallsPanelFlag, PanelEffect.SlideFromRight, duration: 0.4f, distance: 1500f);
-        b.ballsPanel = ba;
-        ScreenHeader(balls, "Ball skins", "New skins unlock as you finish levels.\nPicking one to wear comes in the next update.", b.startPanelClick);
-        Button("CountryBallsButton", balls, "Country balls", new Vector2(0, 40), new Vector2(300, 76), Accent, b.CountryBallsClick, anchor: Bottom);
-
-        var country = Layer("BallsCountryPanel", canvas);
-        var ca = country.AddComponent<Animator>();
-        ca.AddFlag(Buttons.BallsCountryFlag, PanelEffect.SlideFromRight, duration: 0.4f, distance: 1500f);
-        b.ballsCountryPanel = ca;
-        ScreenHeader(country, "Country balls", "Roll with your country's flag.\nThe flags arrive in a coming update.", b.CountryBallsUnclick);
-    }
-
-    static void ScreenHeader(GameObject screen, string title, string line, Action back)
-    {
-        IconButton(screen.Name + "Back", screen, "arrow-left", new Vector2(24, -24), 76, Quiet, back, TopLeft).Pivot = TopLeft;
-        Text(screen.Name + "Title", screen, title, new Vector2(0, -70), new Vector2(800, 90), 72, Title, Top);
-        var card = Card(screen.Name + "Note", screen, new Vector2(720, 110), new Vector2(0, -190), Top);
-        Text(screen.Name + "Line", card, line, Vector2.Zero, new Vector2(680, 100), 28, Body);
     }
 
     // ---------------------------------------------------------------- panels

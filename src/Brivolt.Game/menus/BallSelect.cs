@@ -2,13 +2,17 @@ using Brivolt.Engine;
 
 namespace Brivolt.Game;
 
-/// <summary>The ball-skin selector and wardrobe; its behaviour arrives with the skins issue.</summary>
+/// <summary>
+/// The ball-skin catalogue and selector. In every scene that shows a ball its children are the 16 skin models
+/// and it shows the selected one; in "MainMenu" it is also the interactive selector with its texts and arrows.
+/// </summary>
 public class BallSelect : Behaviour
 {
     public static BallSelect? Instance;
 
-    public int index;
-    public bool isBallsActive;
+    public int classicInt;
+    public int classic2Int;
+    public int classic3Int;
     public int neonInt;
     public int ball8Int;
     public int atomInt;
@@ -23,6 +27,171 @@ public class BallSelect : Behaviour
     public int splitwheelInt;
     public int bowlingInt;
     public int ballSelectedInt;
+    public GameObject? checkIcon;
+    public GameObject? chooseButton;
+    public UiText? ballText;
+    public UiText? lengthText;
+    public UiText? powerText;
+    public GameObject? smokeParticle;
+    GameObject[] characterList = [];
+    public int index;
+    public bool isBallsActive;
+    public int isFirstPlay;
+
+    public const string MenuScene = "MainMenu";
+    public const int SkinCount = 16;
+    const string SpeedPower = "Increases speed \n (some levels can't be finished with increased speed)";
+    const string TubePower = "Goes inside tube without having to tap the tube";
+
+    /// <summary>The catalogue: name, power text, and the stored furthest level that grants it (0: always owned).</summary>
+    public static readonly (string name, string power, int unlockLevel)[] Catalogue =
+    {
+        ("Classic", "", 0),
+        ("Classic 2", "", 0),
+        ("Classic 3", "", 0),
+        ("Neon", "", 7),
+        ("8 Ball Pool", "", 9),
+        ("Atom", TubePower, 35),
+        ("Bomb", "Explodes when losing", 50),
+        ("Bucky", TubePower, 0),
+        ("Eyeball", "Wider viewpoint", 17),
+        ("Spike", "", 0),
+        ("Split Metal", SpeedPower, 0),
+        ("Wheel", SpeedPower, 41),
+        ("Wooden", "Bridge completes without touching it", 0),
+        ("Baseball", "", 10),
+        ("Bowling ball", "", 30),
+        ("Soccer ball", "", 26),
+    };
+
+    /// <summary>The skin models, in catalogue order.</summary>
+    public IReadOnlyList<GameObject> Models => characterList;
 
     public override void Awake() => Instance = this;
+
+    public override void Start()
+    {
+        // 1.
+        SaveSystem.Instance?.Load();
+
+        // 2.
+        classicInt = classic2Int = classic3Int = buckyInt = spikeInt = splitwheelInt = woodballInt = 1;
+        index = ballSelectedInt;
+
+        // 3.
+        characterList = Transform.Children.Select(c => c.GameObject).ToArray();
+        foreach (var m in characterList) m.SetActive(false);
+        if (index >= 0 && index < characterList.Length) characterList[index].SetActive(true);
+
+        // 4. A worn country ball shows in play instead of the skin.
+        if (Scenes.ActiveName != MenuScene && CountryBalls.Instance is { isCountryBallsActive: true })
+            foreach (var m in characterList) m.SetActive(false);
+
+        // 5.
+        GrantFromProgress(Prefs.GetInt(PrefKeys.ReachedLevel));
+    }
+
+    /// <summary>Repeats the finish's skin grants from the stored furthest level, saving after each.</summary>
+    void GrantFromProgress(int reached)
+    {
+        for (int i = 0; i < Catalogue.Length; i++)
+        {
+            int level = Catalogue[i].unlockLevel;
+            if (level == 0 || reached < level) continue;
+            Owned(i) = 1;
+            SaveSystem.Instance?.Save();
+        }
+    }
+
+    /// <summary>The owned flag of a skin index.</summary>
+    public ref int Owned(int skin)
+    {
+        switch (skin)
+        {
+            case 0: return ref classicInt;
+            case 1: return ref classic2Int;
+            case 2: return ref classic3Int;
+            case 3: return ref neonInt;
+            case 4: return ref ball8Int;
+            case 5: return ref atomInt;
+            case 6: return ref bombInt;
+            case 7: return ref buckyInt;
+            case 8: return ref eyeballInt;
+            case 9: return ref spikeInt;
+            case 10: return ref splitwheelInt;
+            case 11: return ref wheelInt;
+            case 12: return ref woodballInt;
+            case 13: return ref baseballInt;
+            case 14: return ref bowlingInt;
+            case 15: return ref soccerballInt;
+            default: throw new ArgumentOutOfRangeException(nameof(skin), skin, "no such skin");
+        }
+    }
+
+    public bool IsOwned(int skin) => skin >= 0 && skin < SkinCount && Owned(skin) == 1;
+
+    public override void Update()
+    {
+        if (Scenes.ActiveName != MenuScene) return;
+
+        // 1.
+        if (lengthText != null) lengthText.Text = $"{index + 1}/{characterList.Length}";
+
+        // 2. game services posts the first-skin achievement here once any of skins 3 to 15 is owned.
+
+        // 3.
+        if (index >= 0 && index < Catalogue.Length)
+        {
+            if (ballText != null) ballText.Text = Catalogue[index].name;
+            if (powerText != null) powerText.Text = Catalogue[index].power;
+        }
+
+        // 4.
+        bool countryWorn = CountryBalls.Instance?.isCountryBallsActive ?? false;
+        if (IsOwned(index))
+        {
+            bool confirmed = !countryWorn && ballSelectedInt == index;
+            checkIcon?.SetActive(confirmed);
+            chooseButton?.SetActive(!confirmed);
+        }
+        else chooseButton?.SetActive(false);
+    }
+
+    public void Toggleleft() => Step(-1);
+
+    public void Toggleright() => Step(+1);
+
+    void Step(int by)
+    {
+        if (characterList.Length == 0) return;
+        // 1.
+        if (smokeParticle.IsAlive())
+        {
+            var at = characterList[Math.Min(1, characterList.Length - 1)].Transform.Position;
+            var puff = GameObject.Instantiate(smokeParticle!, at, smokeParticle!.Transform.Rotation);
+            puff.SetActive(true);
+            // The puff is spent long before this.
+            GameObject.Destroy(puff, 2f);
+        }
+        // 2.
+        checkIcon?.SetActive(false);
+        if (index >= 0 && index < characterList.Length) characterList[index].SetActive(false);
+        // 3.
+        index = ((index + by) % characterList.Length + characterList.Length) % characterList.Length;
+        // 4.
+        characterList[index].SetActive(true);
+    }
+
+    public void ConfirmButton()
+    {
+        // 1.
+        isBallsActive = true;
+        if (CountryBalls.Instance is { } countries) countries.isCountryBallsActive = false;
+        // 2.
+        ballSelectedInt = index;
+        // 3. game services posts the bomb-ball achievement for skin 6 and the wooden-ball achievement for skin 12 here.
+        // 4.
+        checkIcon?.SetActive(true);
+        SaveSystem.Instance?.Save();
+    }
 }

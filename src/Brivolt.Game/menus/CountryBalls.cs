@@ -1,15 +1,149 @@
+using System.Collections;
 using Brivolt.Engine;
 
 namespace Brivolt.Game;
 
-/// <summary>The country-ball selector; its behaviour arrives with the country-balls issue.</summary>
+/// <summary>
+/// The country-ball catalogue and selector. In every scene that shows a ball its children are the country
+/// models (each named with the country's name as shown); in "MainMenu" it is also the selector and the
+/// request panel for a missing country.
+/// </summary>
 public class CountryBalls : Behaviour
 {
     public static CountryBalls? Instance;
 
-    public int index;
-    public bool isCountryBallsActive;
+    public UiInputField? inputF;
+    public GameObject? internetPanel;
+    public GameObject? requestPanel;
+    public GameObject? requestSuccess;
+    public string subject = "";
     public int ballSelectedIntCountry;
+    public GameObject? checkIcon;
+    public GameObject? chooseButton;
+    public GameObject? smokeParticle;
+    GameObject[] characterList = [];
+    public int index;
+    public UiText? ballText;
+    public UiText? lengthText;
+    public bool isCountryBallsActive;
+
+    public const string MenuScene = "MainMenu";
+    /// <summary>Seconds the request notices stay.</summary>
+    public const float NoticeSeconds = 2f;
+
+    /// <summary>The country models, in catalogue order.</summary>
+    public IReadOnlyList<GameObject> Models => characterList;
 
     public override void Awake() => Instance = this;
+
+    public override void Start()
+    {
+        // 1.
+        SaveSystem.Instance?.Load();
+        index = ballSelectedIntCountry;
+
+        // 2.
+        characterList = Transform.Children.Select(c => c.GameObject).ToArray();
+        foreach (var m in characterList) m.SetActive(false);
+        if (index >= 0 && index < characterList.Length) characterList[index].SetActive(true);
+
+        // 3. A new player starts with a skin, not a country ball.
+        if (Prefs.GetInt(PrefKeys.FirstPlayBalls) == 0)
+        {
+            if (BallSelect.Instance is { } balls) balls.isBallsActive = true;
+            isCountryBallsActive = false;
+            Prefs.SetInt(PrefKeys.FirstPlayBalls, 1);
+            SaveSystem.Instance?.Save();
+        }
+
+        // 4. A worn skin shows in play instead of the country.
+        if (Scenes.ActiveName != MenuScene && !isCountryBallsActive)
+            foreach (var m in characterList) m.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        if (Scenes.ActiveName != MenuScene) return;
+
+        // 1.
+        if (lengthText != null) lengthText.Text = $"{index + 1}/{characterList.Length}";
+
+        // 2.
+        if (ballText != null && index >= 0 && index < characterList.Length) ballText.Text = characterList[index].Name;
+
+        // 3. Every country ball can be chosen.
+        bool skinWorn = BallSelect.Instance?.isBallsActive ?? !isCountryBallsActive;
+        bool confirmed = !skinWorn && ballSelectedIntCountry == index;
+        chooseButton?.SetActive(!confirmed);
+        checkIcon?.SetActive(confirmed);
+    }
+
+    public void Toggleleft() => Step(-1);
+
+    public void ToggleRight() => Step(+1);
+
+    void Step(int by)
+    {
+        if (characterList.Length == 0) return;
+        if (smokeParticle.IsAlive())
+        {
+            var at = characterList[Math.Min(1, characterList.Length - 1)].Transform.Position;
+            var puff = GameObject.Instantiate(smokeParticle!, at, smokeParticle!.Transform.Rotation);
+            puff.SetActive(true);
+            // The puff is spent long before this.
+            GameObject.Destroy(puff, 2f);
+        }
+        checkIcon?.SetActive(false);
+        if (index >= 0 && index < characterList.Length) characterList[index].SetActive(false);
+        index = ((index + by) % characterList.Length + characterList.Length) % characterList.Length;
+        characterList[index].SetActive(true);
+    }
+
+    public void ConfirmButton()
+    {
+        // 1.
+        isCountryBallsActive = true;
+        if (BallSelect.Instance is { } balls) balls.isBallsActive = false;
+        // 2.
+        ballSelectedIntCountry = index;
+        // 3.
+        checkIcon?.SetActive(true);
+        SaveSystem.Instance?.Save();
+    }
+
+    /// <summary>Opens or closes the request panel.</summary>
+    public void RequestPanel()
+    {
+        if (requestPanel != null) requestPanel.SetActive(!requestPanel.ActiveSelf);
+    }
+
+    /// <summary>Sends the player's request for a missing country, or says that the internet is needed.</summary>
+    public void RequestSubmitCountry()
+    {
+        if (Platform.IsInternetReachable())
+        {
+            subject = SignedInName() + " " + (inputF?.Text ?? "");
+            Send();
+            requestSuccess?.SetActive(true);
+        }
+        else internetPanel?.SetActive(true);
+        StartCoroutine(HidePanel());
+    }
+
+    // The game-services account supplies the name once it lands; until then the request goes unsigned.
+    static string SignedInName() => "";
+
+    /// <summary>Posts <see cref="subject"/> as the country-request report.</summary>
+    public void Send()
+    {
+        // The web form is wired by the web-form work; the request is kept in the log meanwhile.
+        Log.Info("country request: " + subject);
+    }
+
+    IEnumerator HidePanel()
+    {
+        yield return new WaitForSeconds(NoticeSeconds);
+        requestSuccess?.SetActive(false);
+        internetPanel?.SetActive(false);
+    }
 }

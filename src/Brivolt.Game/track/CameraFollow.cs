@@ -9,6 +9,8 @@ public class CameraFollow : Behaviour
 {
     public const float OpeningSeconds = 2.8f;
     public const float FieldOfView = 70f;
+    /// <summary>The Eyeball skin's wider view, taken once the opening is over.</summary>
+    public const float EyeballFieldOfView = 80f;
     /// <summary>How far ahead of the ball the rig stays along the track.</summary>
     public const float Lead = 2f;
 
@@ -42,8 +44,13 @@ public class CameraFollow : Behaviour
         moveCam = true;
     }
 
-    // The skins' wide-view power plugs in here when the skins arrive.
-    void ApplySkinPower() { }
+    // Skin power: the Eyeball (8) sees more of the track once the opening has framed the level.
+    void ApplySkinPower()
+    {
+        if (SceneBall.WornSkin != 8) return;
+        var cam = GameObject.GetComponentInChildren<Camera>();
+        if (cam != null) cam.FieldOfView = EyeballFieldOfView;
+    }
 
     public override void LateUpdate()
     {

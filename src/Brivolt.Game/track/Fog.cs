@@ -14,6 +14,7 @@ public class Fog : Behaviour
     public bool firstTry;
 
     bool _changing;
+    int _applied = -1;
 
     /// <summary>Fog colour of a theme index: 0 blue, 1 yellow, 2 pink, 3 black; anything else as blue.</summary>
     public static Color ColorFor(int theme) => theme switch
@@ -32,7 +33,16 @@ public class Fog : Behaviour
 
     public override void Update()
     {
-        if (Scenes.ActiveName == "LevelDesign" || firstTry) return;
+        if (Scenes.ActiveName == "LevelDesign") return;
+        // The menu's themes panel changes the theme while the scene runs: the fog follows it there.
+        int theme = ThemesSelect.themesSelectScript?.index ?? 0;
+        if (firstTry && Scenes.ActiveName == "MainMenu" && theme != _applied)
+        {
+            firstTry = false;
+            _changing = false;
+        }
+        if (firstTry) return;
+        _applied = theme;
         var r = Runtime.Current.Render;
         r.Fog = true;
         r.FogStart = FogStart;

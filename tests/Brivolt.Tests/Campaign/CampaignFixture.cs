@@ -38,8 +38,9 @@ sealed class CampaignFixture : IDisposable
             Prefs = new PreferenceStore(null),
             Random = new SeededRandom(7),
         });
-        // Past the first launch, so the lives stock is what the test says.
+        // Past the first launch, so the lives stock and the worn ball are what the test says.
         Prefs.SetInt(PrefKeys.FirstPlay, 1);
+        Prefs.SetInt(PrefKeys.FirstPlayBalls, 1);
         Prefs.SetInt(PrefKeys.TotalLives, totalLives);
         if (reachedLevel != null) Prefs.SetInt(PrefKeys.ReachedLevel, reachedLevel.Value);
         for (int n = 1; n <= 81; n++) Register(n.ToString(), n);
@@ -83,6 +84,14 @@ sealed class CampaignFixture : IDisposable
         r.Wardrobe.index = index;
         r.Wardrobe.ballSelectedInt = index;
         r.Wardrobe.isBallsActive = true;
+    };
+
+    /// <summary>Wears country ball <paramref name="index"/> in every scene built from now on.</summary>
+    public void WearCountry(int index) => Configure += r =>
+    {
+        r.Wardrobe.isBallsActive = false;
+        r.Countries.ballSelectedIntCountry = index;
+        r.Countries.isCountryBallsActive = true;
     };
 
     /// <summary>Runs the countdown out, so the ball is switched on.</summary>

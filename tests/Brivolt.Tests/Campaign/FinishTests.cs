@@ -165,6 +165,8 @@ public class FinishTests
     {
         using var fx = new CampaignFixture(totalLives: 3, reachedLevel: 20);
         fx.Load("5");
+        // The wardrobe's start re-grants the skins earned by level 20 and saves them; the finish must add nothing.
+        File.Delete(fx.Folder.File(SaveSystem.PlayerFile.TrimStart('/')));
         fx.ReachFinish();
         Assert.False(fx.SaveFileExists(SaveSystem.LevelFile));
         Assert.False(fx.SaveFileExists(SaveSystem.PlayerFile));

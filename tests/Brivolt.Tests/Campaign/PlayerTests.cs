@@ -236,7 +236,7 @@ public class PlayerTests
     public void A_worn_country_ball_breaks_into_its_own_debris()
     {
         using var fx = new CampaignFixture(reachedLevel: 20);
-        fx.Configure += r => { r.Wardrobe.isBallsActive = false; r.Countries.index = 2; r.Countries.isCountryBallsActive = true; };
+        fx.WearCountry(2);
         fx.Load("5");
         fx.PastCountdown();
         fx.Level.Ball.Transform.Position = new Vector3(20f, 0.5f, 0f);

@@ -7,7 +7,7 @@ namespace Brivolt.Tests.Levels;
 /// <summary>The shipped levels played headlessly, each in a runtime of its own.</summary>
 public class CampaignLevelTests
 {
-    public static TheoryData<int> HandMade => new(Enumerable.Range(1, 10));
+    public static TheoryData<int> HandMade => new(Enumerable.Range(1, InterimLevels.First - 1));
     public static TheoryData<int> Interim => new(Enumerable.Range(InterimLevels.First, InterimLevels.Last - InterimLevels.First + 1));
 
     [Theory]
@@ -18,8 +18,8 @@ public class CampaignLevelTests
 
         Assert.True(r.Outcome == CampaignOutcome.Finished, $"level {level}: {r.Word} at x={r.BallPosition.X:0.00}, y={r.BallPosition.Y:0.00} after {r.GameSeconds:0.0} s");
         var steps = LevelLoader.Resolve(level).Solution;
-        // Every tap is performed; a tutorial stop's continue only where the level shows its panel.
-        Assert.InRange(r.Inputs, steps.Count(s => s.Action == "tap"), steps.Count(s => s.Action is "tap" or "continue"));
+        // Every tap and press is performed; a tutorial stop's continue only where the level shows its panel.
+        Assert.InRange(r.Inputs, steps.Count(s => s.Action is "tap" or "press"), steps.Count(s => s.Action is "tap" or "press" or "continue"));
         // The countdown takes three seconds before the ball rolls.
         Assert.InRange(r.GameSeconds, 23f, 63f);
     }
@@ -30,7 +30,7 @@ public class CampaignLevelTests
     {
         // Only the tutorial's panels are answered: they stop the game until their button is pressed.
         var file = LevelLoader.Resolve(level);
-        var noTaps = Copy(file, file.Solution.Where(s => s.Action != "tap"));
+        var noTaps = Copy(file, file.Solution.Where(s => s.Action == "continue"));
         var r = LevelRunFixture.PlayFresh(level, autoplay: true, new SolutionPlayer(noTaps));
         Assert.Equal(CampaignOutcome.Died, r.Outcome);
         if (!file.Pieces.Any(p => p.Kind == "tutorial"))
@@ -44,15 +44,17 @@ public class CampaignLevelTests
         var file = LevelLoader.Resolve(level);
         for (int i = 0; i < file.Solution.Count; i++)
         {
-            if (file.Solution[i].Action != "tap") continue;
+            if (file.Solution[i].Action == "continue") continue;
             var r = LevelRunFixture.PlayFresh(level, autoplay: true, new SolutionPlayer(Without(file, i)));
-            Assert.True(r.Outcome == CampaignOutcome.Died, $"level {level} without 'tap {file.Solution[i].Target}': {r.Word}");
+            Assert.True(r.Outcome == CampaignOutcome.Died, $"level {level} without '{file.Solution[i].Action} {file.Solution[i].Target}' (line {file.Solution[i].Line}): {r.Word}");
         }
     }
 
     [Theory]
     [InlineData(3, 7)]
     [InlineData(8, 6)]
+    [InlineData(24, 12)]
+    [InlineData(29, 27)]
     public void A_replay_lands_on_the_same_bits_whatever_ran_before_it_in_the_process(int level, int other)
     {
         var first = LevelRunFixture.PlayFresh(level, autoplay: true);
@@ -98,6 +100,19 @@ public class CampaignLevelTests
         Assert.True(GameObject.Find("GameInfo")!.GetComponent<Animator>()!.GetBool(Finish.StatisticsFlag));
         Assert.True(fx.Host.ClickButton("KeepPlayingButton"));
         Assert.True(fx.Host.RunUntil(() => fx.Runtime.Scenes.Active.Name == "11", 2.5f));
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(30)]
+    public void Every_tenth_level_ends_on_the_statistics_panel(int level)
+    {
+        using var fx = new LevelRunFixture();
+        var r = fx.Play(level, autoplay: true);
+        Assert.Equal(CampaignOutcome.Finished, r.Outcome);
+        fx.Host.AdvanceSeconds(3f);
+        Assert.Equal(level.ToString(), fx.Runtime.Scenes.Active.Name);
+        Assert.True(GameObject.Find("GameInfo")!.GetComponent<Animator>()!.GetBool(Finish.StatisticsFlag));
     }
 
     [Theory]

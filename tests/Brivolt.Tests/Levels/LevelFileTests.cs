@@ -52,7 +52,7 @@ public class LevelFileTests
     }
 
     [Theory]
-    [InlineData("ground x=0 len=10\nbridge x=12 len=4\nfinish x=9", 2, "unknown element 'bridge'")]
+    [InlineData("ground x=0 len=10\ntrampoline x=12 len=4\nfinish x=9", 2, "unknown element 'trampoline'")]
     [InlineData("ground x=0 len=1O\nfinish x=9", 1, "bad number '1O' for 'len'")]
     [InlineData("ground x=0 len=10\nup x=9 y=0.2 len=4\nfinish x=9", 2, "'up1' overlaps 'ground1' (line 2)")]
     [InlineData("ground x=0 len=10", 1, "a level needs a finish")]
@@ -68,6 +68,32 @@ public class LevelFileTests
     [InlineData("ground x=0 len=10\nmoving x=12 len=4 run=-4\nfinish x=9", 2, "run=-4 starts the ground past its own end")]
     [InlineData("ground x=0 len=10\nspikes x=2 y=0.5 flip=2\nfinish x=9", 2, "flip is 0 or 1, not '2'")]
     [InlineData("ground x=0 len=10\nsign x=2 y=3\nfinish x=9", 2, "a sign needs text=")]
+    [InlineData("ground x=0 len=10\nbridge x=10 len=4 up=2\nfinish x=9", 2, "up is 0 or 1, not '2'")]
+    [InlineData("ground x=0 len=10\nbridge x=10 len=4 up=1 down=1\nfinish x=9", 2, "a bridge is built (up=1) or removed (down=1), not both")]
+    [InlineData("ground x=0 len=10\nbridge x=10 len=4 partlen=6\nfinish x=9", 2, "partlen=6 is longer than the bridge (len=4)")]
+    [InlineData("ground x=0 len=10\nbridge x=10 len=4 partlen=0.1\nfinish x=9", 2, "partlen=0.1 is out of range")]
+    [InlineData("ground x=0 len=10\nbridge x=10 len=4 ride=3\nfinish x=9", 2, "'bridge' has no option 'ride'")]
+    [InlineData("ground x=0 len=10\nstopground x=10 y=3 len=4 run=-4\nfinish x=9", 2, "run=-4 starts the ground past its own end")]
+    [InlineData("ground x=0 len=10\nstopground x=10 y=3 len=4 run=fast\nfinish x=9", 2, "bad number 'fast' for 'run'")]
+    [InlineData("ground x=0 len=10\nstopbutton x=4 y=4 len=3\nfinish x=9", 2, "a stop button is 1.7 wide and takes no len=")]
+    [InlineData("ground x=0 len=10\nlift x=10 len=4\nfinish x=9", 2, "a lift needs ride=")]
+    [InlineData("ground x=0 len=10\nlift x=10 len=4 ride=0\nfinish x=9", 2, "ride=0 is out of range")]
+    [InlineData("ground x=0 len=10\nroof x=2 y=5 len=3\nfinish x=9", 2, "a roof needs kind= one of down, up, both, noup, nodown")]
+    [InlineData("ground x=0 len=10\nroof x=2 y=5 len=3 kind=sideways\nfinish x=9", 2, "a roof needs kind=")]
+    [InlineData("ground x=0 len=10\nroof x=2 y=5 len=3 kind=up starty=low\nfinish x=9", 2, "bad number 'low' for 'starty'")]
+    [InlineData("ground x=0 len=10\nroof x=12 y=5 len=3 kind=noup swapy=-3\nfinish x=9", 2, "a noup roof has no spikes to swap (swapy=)")]
+    [InlineData("ground x=0 len=10\nroof x=2 y=5 len=3 kind=up starty=-40\nfinish x=9", 2, "starty=-40 is out of range")]
+    [InlineData("ground x=0 len=10\ntube x=10 len=4 kind=up\nfinish x=9", 2, "'tube' has no option 'kind'")]
+    [InlineData("ground x=0 len=10\ntreadmill x=10 len=4 speed=12\nfinish x=9", 2, "'treadmill' has no option 'speed'")]
+    [InlineData("ground x=0 len=10\nfan x=10 len=2O\nfinish x=9", 2, "bad number '2O' for 'len'")]
+    [InlineData("ground x=0 len=10\nfan x=9 len=2\nfinish x=9", 2, "'fan1' overlaps 'ground1' (line 2)")]
+    [InlineData("ground x=0 len=10\nroof x=2 y=4.2 len=3 kind=up starty=-4\nfinish x=9", 2, "'roof1' overlaps 'ground1' (line 2)")]
+    [InlineData("ground x=0 len=10\nroof x=2 y=4.2 len=3 kind=down\nfinish x=9", 2, "'roof1' would hit 'ground1' (line 2) on its way down to y=0.2")]
+    [InlineData("ground x=0 y=-1 len=10\ndown x=2 y=1.5 len=3\nfinish x=9", 2, "'down1' would hit 'ground1' (line 2) on its way to y=-1")]
+    [InlineData("ground x=0 len=10\nlift x=-6 y=0 len=4 ride=5\nground x=-10 y=-2 len=3\nfinish x=9", 2, "'lift1' would hit 'ground1' (line 2) on its way 5 forward")]
+    [InlineData("ground x=0 len=10\nfinish x=9\nsolution\npress button at x=3", 4, "expected 'press NAME SECONDS at ...'")]
+    [InlineData("ground x=0 len=10\nfinish x=9\nsolution\npress ground1 0 at x=3", 4, "expected 'press NAME SECONDS at ...'")]
+    [InlineData("ground x=0 len=10\nfinish x=9\nsolution\npress button 1 at x=3", 4, "the solution presses 'button', which the level does not have")]
     public void A_fault_is_reported_with_the_file_the_line_and_what_is_wrong(string body, int bodyLine, string fault)
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse("level 3\n" + body, "levels/003.lvl"));
@@ -76,6 +102,68 @@ public class LevelFileTests
         Assert.Equal(bodyLine + 1, e.LineNumber);
         Assert.Contains(fault, e.Fault);
         Assert.StartsWith($"levels/003.lvl:{bodyLine + 1}: ", e.Message);
+    }
+
+    [Fact]
+    public void The_newer_pieces_give_their_options_and_a_press_holds_a_piece_for_its_seconds()
+    {
+        var f = LevelFile.Parse("""
+            level 12
+            start x=1
+            ground x=-4 y=0 len=10
+            bridge x=6 y=0 len=6 up=1 partlen=1.5
+            bridge x=12 y=0 len=4 down=1 name=away
+            ground x=16 y=0 len=4
+            stopbutton x=16 y=4
+            roof x=16 y=5.8 len=3 kind=up starty=-4 name=gate
+            roof x=20 y=4.2 len=4 kind=down swapy=-3.5
+            stopground x=24 y=3 len=4 run=5
+            lift x=28 y=0 len=4 ride=12
+            ground x=48 y=0 len=6
+            tube x=54 y=0 len=6
+            treadmill x=60 y=0 len=4
+            fan x=64 y=0 len=2
+            ground x=66 y=0 len=10
+            finish x=72
+            solution
+            tap bridge1 at x=2
+            press stopbutton1 1.25 at x=14
+            """, "012.lvl");
+
+        var bridge = f.Pieces.Single(p => p.Name == "bridge1");
+        Assert.Equal(("1", 1.5f), (bridge.Text("up", "0"), bridge.Option("partlen", 1.6f)));
+        Assert.Equal("1", f.Pieces.Single(p => p.Name == "away").Text("down", "0"));
+        var button = f.Pieces.Single(p => p.Kind == "stopbutton");
+        Assert.Equal(("stopbutton1", LevelFile.StopButtonSize), (button.Name, button.Length));
+        var gate = f.Pieces.Single(p => p.Name == "gate");
+        Assert.Equal(("up", -4f), (gate.Text("kind", ""), gate.Option("starty", 0f)));
+        Assert.Equal((1.8f, 5.8f), LevelFile.RoofTravel(gate), new ApproxPair(1e-5f));
+        Assert.Equal((4.2f, 0.2f), LevelFile.RoofTravel(f.Pieces.Single(p => p.Name == "roof2")), new ApproxPair(1e-5f));
+        Assert.Equal(-3.5f, f.Pieces.Single(p => p.Name == "roof2").Option("swapy", 0f));
+        Assert.Equal(5f, f.Pieces.Single(p => p.Kind == "stopground").Option("run", 6f));
+        Assert.Equal(12f, f.Pieces.Single(p => p.Kind == "lift").Option("ride", 0f));
+        Assert.Equal(new[] { "tube1", "treadmill1", "fan1" }, f.Pieces.Where(p => p.Kind is "tube" or "treadmill" or "fan").Select(p => p.Name));
+
+        var press = f.Solution[1];
+        Assert.Equal(("press", "stopbutton1", 1.25f, 14f), (press.Action, press.Target, press.HoldSeconds, press.AtBallX));
+    }
+
+    [Theory]
+    [InlineData("kind=up starty=-4", 1.8f, 5.8f)]
+    [InlineData("kind=nodown starty=-4", 1.8f, 5.8f)]
+    [InlineData("kind=down", 5.8f, 1.8f)]
+    [InlineData("kind=noup", 5.8f, 1.8f)]
+    [InlineData("kind=both starty=-1", 4.8f, 1.8f)]
+    public void A_roof_moves_from_its_start_to_four_below_its_y_or_back_up_to_it(string options, float start, float end)
+    {
+        var f = LevelFile.Parse($"level 2\nground x=0 y=0 len=30\nroof x=4 y=5.8 len=3 {options}\nfinish x=20", "002.lvl");
+        Assert.Equal((start, end), LevelFile.RoofTravel(f.Pieces[1]), new ApproxPair(1e-5f));
+    }
+
+    sealed class ApproxPair(float tolerance) : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) <= tolerance && MathF.Abs(a.Item2 - b.Item2) <= tolerance;
+        public int GetHashCode((float, float) obj) => 0;
     }
 
     [Fact]

@@ -34,6 +34,129 @@ public class LevelLoaderTests
         finish x=57
         """;
 
+    const string NewerElements = """
+        level 9
+        title "Newer pieces"
+        start x=2
+        ground x=-5 y=0 len=15
+        bridge x=10 y=0 len=8 up=1 partlen=2 name=b
+        bridge x=18 y=0 len=6 down=1 name=bd
+        ground x=24 y=0 len=6
+        stopground x=30 y=3 len=4 run=5 name=sg
+        ground x=34 y=0 len=6
+        stopbutton x=35 y=4
+        lift x=40 y=0 len=4 ride=14 name=li
+        ground x=58 y=0 len=6
+        roof x=58 y=5.8 len=3 kind=up starty=-4 name=gate
+        roof x=64 y=4.2 len=4 kind=down swapy=-3.5 name=teeth
+        roof x=68 y=4.2 len=4 kind=both name=two
+        roof x=72 y=4.2 len=4 kind=noup name=plain
+        roof x=76 y=0.2 len=4 kind=nodown starty=-4 name=rise
+        tube x=80 y=0 len=6 name=tu
+        treadmill x=86 y=0 len=4 name=tr
+        fan x=90 y=0 len=2 name=fa
+        ground x=92 y=0 len=20
+        finish x=108
+        solution
+        tap b at x=3
+        press stopbutton1 1 at x=33
+        hold upper 0.5 at x=41
+        """;
+
+    [Theory]
+    [InlineData("b", typeof(BridgeFalling), 14f, 0f)]
+    [InlineData("bd", typeof(BridgeFalling), 21f, 0f)]
+    [InlineData("sg", typeof(StopGround), 32f, 3f)]
+    [InlineData("stopbutton1", typeof(StopPlayer), 35.85f, 4f)]
+    [InlineData("li", typeof(SwipeGround), 42f, 0f)]
+    [InlineData("gate", typeof(RoofWithSpikes), 59.5f, 5.8f)]
+    [InlineData("tu", typeof(ShrinkBall), 83f, 0f)]
+    [InlineData("tr", typeof(Treadmill), 88f, 0f)]
+    [InlineData("fa", typeof(Ventilator), 91f, 0f)]
+    public void Each_newer_piece_stands_centred_on_its_span_with_its_behaviour(string name, Type behaviour, float x, float y)
+    {
+        using var fx = new LevelRunFixture();
+        fx.Register(NewerElements);
+        fx.Host.Load("9");
+
+        var g = LevelSource.InScene()!.Pieces[name];
+        Assert.Same(g, Obj(name));
+        Assert.Equal(new Vector2(x, y), new Vector2(g.Transform.Position.X, g.Transform.Position.Y));
+        Assert.Contains(g.GetComponentsInChildren<Behaviour>(), b => b.GetType() == behaviour);
+    }
+
+    [Fact]
+    public void Bridge_stop_and_lift_options_reach_their_pieces()
+    {
+        using var fx = new LevelRunFixture();
+        fx.Register(NewerElements);
+        fx.Host.Load("9");
+
+        var built = Obj("b").GetComponent<BridgeFalling>()!;
+        Assert.Equal((true, false), (built.up, built.down));
+        // partlen=2 over 8 units: four parts waiting behind the track.
+        var parts = Obj("b").Transform.Children.Where(c => c.GameObject.CompareTag("BridgesUp")).ToList();
+        Assert.Equal(4, parts.Count);
+        Assert.All(parts, p => Assert.True(p.Position.Z > 1f));
+        var removed = Obj("bd").GetComponent<BridgeFalling>()!;
+        Assert.Equal((false, true), (removed.up, removed.down));
+        Assert.All(Obj("bd").Transform.Children.Where(c => c.GameObject.CompareTag("BridgesDown")), p => Assert.Equal(0f, p.Position.Z));
+
+        // The stop ground's zone reaches run=5 before it.
+        var zone = Obj("sg").GetComponents<BoxCollider>().Single(c => c.IsTrigger);
+        Assert.Equal(25f, zone.Bounds.min.X, 3);
+        // The stop button stands in front of the track, never in the ball's way.
+        Assert.True(Obj("stopbutton1").Transform.Position.Z < 0f);
+        fx.Host.Frame();
+        Assert.Same(Player.Instance!.GameObject, Obj("stopbutton1").GetComponent<StopPlayer>()!.player);
+
+        var lift = Obj("li").GetComponent<SwipeGround>()!;
+        Assert.Equal(42f + 14f, lift.target!.Position.X);
+        Assert.Same(Player.Instance.GameObject, lift.playerObject);
+    }
+
+    [Theory]
+    [InlineData("gate", "RoofSpikeUp", 1.8f, true)]
+    [InlineData("teeth", "RoofSpikeDown", 4.2f, true)]
+    [InlineData("two", "RoofSpikeBoth", 4.2f, true)]
+    [InlineData("plain", "RoofDontUp", 4.2f, false)]
+    [InlineData("rise", "RoofDontDown", -3.8f, false)]
+    public void A_roof_takes_the_tag_of_its_kind_and_starts_at_its_starty(string name, string tag, float slabY, bool spiked)
+    {
+        using var fx = new LevelRunFixture();
+        fx.Register(NewerElements);
+        fx.Host.Load("9");
+
+        var roof = Obj(name);
+        Assert.Equal(tag, roof.Tag);
+        var slab = roof.GetComponent<RoofWithSpikes>()!.roof!;
+        Assert.Equal(slabY, slab.Transform.Position.Y, 4);
+        Assert.Equal(spiked, slab.Transform.Find(RoofDestroySpikes.DownSpikesName) != null);
+        // Only the roof with swapy= turns its spikes up where they meet the track.
+        Assert.Equal(name == "teeth", roof.GetComponentInChildren<RoofDestroySpikes>() != null);
+    }
+
+    [Fact]
+    public void A_tubes_tap_target_is_among_the_shrink_buttons_the_self_shrinking_skins_hide()
+    {
+        using var fx = new LevelRunFixture();
+        fx.Register(NewerElements);
+        fx.Host.Load("9");
+
+        var button = Obj("tu").Transform.Find("ShrinkButton")!.GameObject;
+        Assert.Equal(new[] { button }, Player.Instance!.shrinkObject);
+        Assert.NotNull(button.GetComponent<ShrinkBall>());
+    }
+
+    [Fact]
+    public void A_level_without_tubes_has_no_shrink_buttons()
+    {
+        using var fx = new LevelRunFixture();
+        fx.Register(EveryElement);
+        fx.Host.Load("7");
+        Assert.Empty(Player.Instance!.shrinkObject!);
+    }
+
     static GameObject Obj(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no '{name}'");
 
     [Theory]
@@ -137,7 +260,7 @@ public class LevelLoaderTests
     {
         using var fx = new LevelRunFixture();
         var path = fx.Folder.File("006.lvl");
-        File.WriteAllText(path, "level 6\nground x=0 len=20\nbridge x=20 len=4\nfinish x=18\n");
+        File.WriteAllText(path, "level 6\nground x=0 len=20\ntrampoline x=20 len=4\nfinish x=18\n");
         fx.Runtime.Scenes.Register("6", 6, s => LevelLoader.BuildLevel(s, 6, path));
         fx.Runtime.Scenes.Register("MainMenu", -1, _ => new GameObject("MenuMarker"));
         fx.Host.Load("6");
@@ -145,8 +268,8 @@ public class LevelLoaderTests
 
         Assert.Null(fx.Runtime.LastSceneError);
         var text = GameObject.Find("LevelErrorText")!.GetComponent<UiText>()!.Text;
-        Assert.Equal($"{path}:3: unknown element 'bridge'", text);
-        Assert.Contains(fx.Folder.LogLines, l => l.StartsWith("[error]") && l.Contains($"{path}:3: unknown element 'bridge'"));
+        Assert.Equal($"{path}:3: unknown element 'trampoline'", text);
+        Assert.Contains(fx.Folder.LogLines, l => l.StartsWith("[error]") && l.Contains($"{path}:3: unknown element 'trampoline'"));
         Assert.Null(Player.Instance);
 
         Assert.True(fx.Host.ClickButton("LevelErrorMenuButton"));
@@ -172,7 +295,7 @@ public class LevelLoaderTests
     [Fact]
     public void The_level_files_are_copied_beside_the_game_and_every_campaign_scene_is_registered()
     {
-        for (int n = 1; n <= 10; n++)
+        for (int n = 1; n < InterimLevels.First; n++)
         {
             var path = LevelLoader.PathFor(n);
             Assert.True(File.Exists(path), path);

@@ -56,6 +56,37 @@ public class SolutionPlayerTests
         Assert.True(replay.Finished);
     }
 
+    const string Pressed = """
+        level 6
+        start x=2
+        ground x=-8 y=0 len=24
+        stopbutton x=8 y=4
+        minus x=16 y=2.5 len=4 name=fill
+        ground x=20 y=0 len=16
+        finish x=32
+        solution
+        press stopbutton1 1 at x=6
+        tap fill at x=6
+        """;
+
+    [Fact]
+    public void A_press_holds_the_ball_on_the_button_for_its_seconds_and_a_tap_right_after_it_still_lands()
+    {
+        using var fx = new LevelRunFixture();
+        var file = fx.Register(Pressed);
+        var pressed = CampaignRun.Play(fx.Host, 6, new SolutionPlayer(file), 30f);
+        var withoutPress = new LevelFile { Path = file.Path, Number = file.Number };
+        withoutPress.Pieces.AddRange(file.Pieces);
+        withoutPress.Solution.Add(file.Solution[1]);
+        var rolled = CampaignRun.Play(fx.Host, 6, new SolutionPlayer(withoutPress), 30f);
+
+        // The tap comes the moment the finger lifts; had it been lost, the ball would fall into the gap.
+        Assert.Equal(CampaignOutcome.Finished, pressed.Outcome);
+        Assert.Equal(CampaignOutcome.Finished, rolled.Outcome);
+        Assert.Equal(2, pressed.Inputs);
+        Assert.InRange(pressed.GameSeconds - rolled.GameSeconds, 0.95f, 1.1f);
+    }
+
     [Fact]
     public void After_a_reload_the_replay_starts_again_from_its_first_step()
     {

@@ -222,7 +222,7 @@ public class BridgeTests
         using var fx = new GameFixture().OneStepFrames().Load(scene, _ =>
         {
             var wardrobe = new GameObject("BallSelect").AddComponent<BallSelect>();
-            wardrobe.index = skin;
+            wardrobe.ballSelectedInt = skin; // the wardrobe starts from the confirmed skin
             wardrobe.isBallsActive = true;
             g = TrackPieces.Bridge(new Vector3(50, 0, 0), 8, up: true);
             var ball = Ball(new Vector3(50 - distance, 0, 0), modeBall: true);

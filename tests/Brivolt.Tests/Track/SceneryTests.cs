@@ -59,16 +59,21 @@ public class SceneryTests
     [InlineData(false, 2, 1, "C1")]
     public void Particles_show_only_the_worn_balls_effect(bool ordinary, int skin, int country, string shown)
     {
-        using var fx = new GameFixture().Load("12", _ =>
+        using var fx = new GameFixture();
+        fx.Runtime.Prefs.SetInt(PrefKeys.FirstPlayBalls, 1); // past the first start, which would put a skin on
+        fx.Load("12", _ =>
         {
             var n = new GameObject("NORMALBALLS");
             for (int i = 0; i < 4; i++) new GameObject("N" + i, n.Transform);
             var c = new GameObject("COUNTRYBALLS");
             for (int i = 0; i < 3; i++) new GameObject("C" + i, c.Transform);
+            // The selectors start from the confirmed skin and country.
             var balls = new GameObject("Balls").AddComponent<BallSelect>();
-            balls.index = skin;
+            balls.ballSelectedInt = skin;
             balls.isBallsActive = ordinary;
-            new GameObject("Country").AddComponent<CountryBalls>().index = country;
+            var countries = new GameObject("Country").AddComponent<CountryBalls>();
+            countries.ballSelectedIntCountry = country;
+            countries.isCountryBallsActive = !ordinary;
             new GameObject("Particles").AddComponent<Game.Particles>();
         });
         fx.Host.Frame();

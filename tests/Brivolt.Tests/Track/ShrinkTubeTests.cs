@@ -89,7 +89,7 @@ public class ShrinkTubeTests
         using var fx = new GameFixture().Load(scene, _ =>
         {
             var wardrobe = new GameObject("BallSelect").AddComponent<BallSelect>();
-            wardrobe.index = skin;
+            wardrobe.ballSelectedInt = skin; // the wardrobe starts from the confirmed skin
             wardrobe.isBallsActive = wearsSkin;
             tube = TrackPieces.Tube(new Vector3(10, 0, 0), 6);
         });
