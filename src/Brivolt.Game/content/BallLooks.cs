@@ -88,7 +88,7 @@ public static class BallLooks
         e.Lifetime = 0.35f;
         e.Speed = 0.9f;
         e.Spread = 1f;
-        e.StartSize = 0.06f;
+        e.StartSize = 0.08f;
         e.EndSize = 0f;
         e.StartColor = Color.Hex(0xFFD54F);
         e.EndColor = Color.Hex(0xFF3D00).WithAlpha(0f);
@@ -111,7 +111,12 @@ public static class BallLooks
         0 => new(new[] { Body(BallTextures.Classic) }),
         1 => new(new[] { Body(BallTextures.BeachBall) }),
         2 => new(new[] { Body(BallTextures.PolkaDots) }),
-        3 => new(new[] { Body(BallTextures.Neon) with { Emissive = true }, Halo(Color.Hex(0x39FF14).WithAlpha(0.16f), 1.16f) }),
+        3 => new(new[]
+        {
+            Body(BallTextures.Neon) with { Emissive = true },
+            Halo(Color.Hex(0x39FF14).WithAlpha(0.2f), 1.06f),
+            Halo(Color.Hex(0x39FF14).WithAlpha(0.08f), 1.16f),
+        }),
         4 => new(new[] { Body(BallTextures.EightBall) }),
         5 => Atom(),
         6 => Bomb(),

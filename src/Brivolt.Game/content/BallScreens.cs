@@ -12,7 +12,7 @@ namespace Brivolt.Game.Content;
 public static class BallScreens
 {
     /// <summary>Where the showcased ball stands in front of each screen's camera view, and how big it is.</summary>
-    public static readonly Vector3 StageOffset = new(0f, 0.3f, 7f);
+    public static readonly Vector3 StageOffset = new(0f, 0.55f, 7f);
     public const float StageScale = 2.3f;
 
     static readonly Color StageTop = Color.Hex(0x2B3C66);
@@ -39,19 +39,21 @@ public static class BallScreens
         b.ballsPanel = anim;
         Header(screen, "Ball skins", b.startPanelClick);
 
-        select.lengthText = Text("SkinPosition", screen, "1/16", new Vector2(0, -132), new Vector2(200, 40), 28, Muted, Top);
-        IconButton("SkinLeft", screen, "arrow-left", new Vector2(-270, 70), 96, PanelLight, select.Toggleleft).Outline = PanelOutline;
-        IconButton("SkinRight", screen, "arrow-right", new Vector2(270, 70), 96, PanelLight, select.Toggleright).Outline = PanelOutline;
-        select.ballText = Text("SkinName", screen, "", new Vector2(0, -96), new Vector2(700, 64), 52, Title);
-        var power = Text("SkinPower", screen, "", new Vector2(0, -150), new Vector2(820, 70), 26, Body);
+        IconButton("SkinLeft", screen, "arrow-left", new Vector2(-270, 95), 96, PanelLight, select.Toggleleft).Outline = PanelOutline;
+        IconButton("SkinRight", screen, "arrow-right", new Vector2(270, 95), 96, PanelLight, select.Toggleright).Outline = PanelOutline;
+        var card = InfoCard("SkinInfo", screen);
+        select.lengthText = Text("SkinPosition", card, "1/16", new Vector2(-24, -14), new Vector2(120, 36), 26, Muted, TopRight, TextAlign.Right);
+        select.lengthText.Pivot = TopRight;
+        select.ballText = Text("SkinName", card, "", new Vector2(0, 62), new Vector2(460, 60), 48, Title);
+        var power = Text("SkinPower", card, "", new Vector2(0, 8), new Vector2(600, 64), 24, Body);
         power.Wrap = true;
         select.powerText = power;
 
-        var choose = Button("ChooseSkinButton", screen, "Choose", new Vector2(0, -226), new Vector2(280, 78), Go, select.ConfirmButton, icon: "check", labelSize: 34);
+        var choose = Button("ChooseSkinButton", card, "Choose", new Vector2(0, -62), new Vector2(260, 70), Go, select.ConfirmButton, icon: "check", labelSize: 32);
         select.chooseButton = choose.GameObject;
-        select.checkIcon = Chosen("SkinChosen", screen, new Vector2(0, -226));
+        select.checkIcon = Chosen("SkinChosen", card, new Vector2(0, -62));
 
-        var lockPill = Shape("SkinLocked", screen, new Vector2(0, -226), new Vector2(420, 70), Color.Hex(0x111827).WithAlpha(0.9f), 35);
+        var lockPill = Shape("SkinLocked", card, new Vector2(0, -62), new Vector2(400, 66), Color.Hex(0x111827), 33);
         lockPill.Outline = Muted;
         Icon("SkinLockedIcon", lockPill.GameObject, "lock", new Vector2(-170, 0), new Vector2(40, 40), Color.White);
         var hintText = Text("SkinLockedText", lockPill.GameObject, "", new Vector2(20, 0), new Vector2(340, 56), 26, Color.White);
@@ -82,15 +84,17 @@ public static class BallScreens
         b.ballsCountryPanel = anim;
         Header(screen, "Country balls", b.CountryBallsUnclick);
 
-        countries.lengthText = Text("CountryPosition", screen, "", new Vector2(0, -132), new Vector2(200, 40), 28, Muted, Top);
-        IconButton("CountryLeft", screen, "arrow-left", new Vector2(-270, 70), 96, PanelLight, countries.Toggleleft).Outline = PanelOutline;
-        IconButton("CountryRight", screen, "arrow-right", new Vector2(270, 70), 96, PanelLight, countries.ToggleRight).Outline = PanelOutline;
-        countries.ballText = Text("CountryName", screen, "", new Vector2(0, -96), new Vector2(700, 64), 52, Title);
-        Text("CountryLine", screen, "Free to wear. No powers, all pride.", new Vector2(0, -150), new Vector2(820, 40), 26, Body);
+        IconButton("CountryLeft", screen, "arrow-left", new Vector2(-270, 95), 96, PanelLight, countries.Toggleleft).Outline = PanelOutline;
+        IconButton("CountryRight", screen, "arrow-right", new Vector2(270, 95), 96, PanelLight, countries.ToggleRight).Outline = PanelOutline;
+        var card = InfoCard("CountryInfo", screen);
+        countries.lengthText = Text("CountryPosition", card, "", new Vector2(-24, -14), new Vector2(120, 36), 26, Muted, TopRight, TextAlign.Right);
+        countries.lengthText.Pivot = TopRight;
+        countries.ballText = Text("CountryName", card, "", new Vector2(0, 62), new Vector2(460, 60), 48, Title);
+        Text("CountryLine", card, "Free to wear. No powers, all pride.", new Vector2(0, 8), new Vector2(600, 40), 24, Body);
 
-        var choose = Button("ChooseCountryButton", screen, "Choose", new Vector2(0, -226), new Vector2(280, 78), Go, countries.ConfirmButton, icon: "check", labelSize: 34);
+        var choose = Button("ChooseCountryButton", card, "Choose", new Vector2(0, -62), new Vector2(260, 70), Go, countries.ConfirmButton, icon: "check", labelSize: 32);
         countries.chooseButton = choose.GameObject;
-        countries.checkIcon = Chosen("CountryChosen", screen, new Vector2(0, -226));
+        countries.checkIcon = Chosen("CountryChosen", card, new Vector2(0, -62));
 
         Button("RequestCountryButton", screen, "Missing your country?", new Vector2(-24, 24), new Vector2(360, 72), Accent, countries.RequestPanel, anchor: BottomRight, labelSize: 28);
         BuildRequest(canvas, countries);
@@ -139,10 +143,18 @@ public static class BallScreens
         Text(screen.Name + "Title", screen, title, new Vector2(0, -62), new Vector2(800, 90), 72, Title, Top);
     }
 
+    /// <summary>The card under the showcased ball: its name, its line and the choose button.</summary>
+    static GameObject InfoCard(string name, GameObject screen)
+    {
+        var card = Card(name, screen, new Vector2(640, 210), new Vector2(0, -190));
+        card.GetComponent<UiImage>()!.Color = Panel.WithAlpha(0.94f);
+        return card;
+    }
+
     /// <summary>The mark on the confirmed ball: a pill with a tick.</summary>
     static GameObject Chosen(string name, GameObject screen, Vector2 at)
     {
-        var pill = Shape(name, screen, at, new Vector2(280, 78), Color.Hex(0x0F2A22).WithAlpha(0.92f), 39);
+        var pill = Shape(name, screen, at, new Vector2(260, 70), Color.Hex(0x0F2A22), 35);
         pill.Outline = Go;
         Icon(name + "Tick", pill.GameObject, "check", new Vector2(-84, 0), new Vector2(40, 40), Color.Hex(0x5BE3A4));
         Text(name + "Text", pill.GameObject, "Chosen", new Vector2(24, 0), new Vector2(180, 56), 34, Color.White);

@@ -180,8 +180,10 @@ public static class BallTextures
         float phi = MathF.Atan2(d.Y, d.X);
         // Veins creep in from the back and fade before they reach the iris.
         float vein = MathF.Abs(MathF.Sin(phi * 7f + 2.5f * MathF.Sin(a * 6f)));
-        float veinAmount = Inside(vein - 0.05f, 0.02f) * Smooth(0.7f, 1.8f, a);
-        var c = Mix(sclera, Color.Hex(0xD84040), veinAmount * 0.85f);
+        float twig = MathF.Abs(MathF.Sin(phi * 17f + 4f * MathF.Sin(a * 9f)));
+        float veinAmount = MathF.Max(Inside(vein - 0.09f, 0.03f) * Smooth(0.65f, 1.5f, a),
+            Inside(twig - 0.06f, 0.02f) * Smooth(1.0f, 1.9f, a) * 0.7f);
+        var c = Mix(sclera, Color.Hex(0xC62828), veinAmount);
         c = Mix(c, Color.Hex(0xF2D9D2), Smooth(1.2f, 2.8f, a) * 0.5f);
         if (a > 0.5f) return c;
         float streak = 0.82f + 0.18f * MathF.Sin(phi * 26f + MathF.Sin(phi * 5f) * 2f);
@@ -261,7 +263,8 @@ public static class BallTextures
     {
         const float a = 0.72f, b = 0.28f;
         float c = 2f * MathF.Sqrt(a * b);
-        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        // Turned so the viewer sees one lobe of the seam curling round the front.
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         var pts = new Vector3[n];
         for (int i = 0; i < n; i++)
         {

@@ -88,7 +88,7 @@ public static class LevelLoader
 
         var pieces = new Dictionary<string, GameObject>();
         foreach (var p in file.Pieces)
-            if (BuildPiece(p, refs.Ball) is { } g) pieces[p.Name] = g;
+            if (BuildPiece(p, refs.Ball, file) is { } g) pieces[p.Name] = g;
         // The self-shrinking skins hide the tubes' tap targets.
         refs.Player.shrinkObject = file.Pieces.Where(p => p.Kind == "tube")
             .Select(p => pieces[p.Name].Transform.Find("ShrinkButton")?.GameObject).OfType<GameObject>().ToArray();
@@ -109,7 +109,7 @@ public static class LevelLoader
         file.Pieces.Where(p => p.Kind == "ground" && p.X <= x).OrderBy(p => p.X + p.Length)
             .Select(p => (float?)(p.Y + LevelFile.SolidHeight(p) / 2f)).LastOrDefault();
 
-    static GameObject? BuildPiece(PieceSpec p, GameObject ball)
+    static GameObject? BuildPiece(PieceSpec p, GameObject ball, LevelFile file)
     {
         var c = new Vector3(Centre(p), p.Y, 0f);
         float len = p.Length;
@@ -138,7 +138,7 @@ public static class LevelLoader
             case "rotate": return TrackPieces.GroundRotate(c, len, p.Option("yaw", 90f), p.Name);
             case "spikes": return TrackPieces.Spikes(c, len, p.Option("flip", 0f) == 1f, p.Name);
             case "gravity": return Zone(p, "Gravity", GravityGlow);
-            case "speed": return Zone(p, "StopSpeed", SpeedGlow);
+            case "speed": return SpeedLine(Zone(p, "StopSpeed", null), file.GroundTopAt(Centre(p)) ?? p.Y + 0.5f);
             // Marked for the tutorial's stops: found by tag, invisible.
             case "tutorial": return Zone(p, p.Text("stop", "Stop1"), null, p.Text("stop", "Stop1"));
             case "sign": return Sign(p);
@@ -164,7 +164,7 @@ public static class LevelLoader
 
     static readonly Color CeilingColor = Color.Hex(0x3A3550);
     static readonly Color GravityGlow = Color.Hex(0x7CF2C8).WithAlpha(0.3f);
-    static readonly Color SpeedGlow = Color.Hex(0xFFD54F).WithAlpha(0.3f);
+    static readonly Color SpeedGlow = Color.Hex(0xFFD54F).WithAlpha(0.9f);
     static readonly Color SignColor = Color.Hex(0xFFF4D6);
 
     static GameObject Deep(GameObject g, PieceSpec p)
@@ -196,6 +196,26 @@ public static class LevelLoader
             r.MeshScale = new Vector3(MathF.Min(p.Length, 0.4f), h, TrackPieces.Depth);
         }
         return g;
+    }
+
+    /// <summary>A speed zone shows as a glowing line across the track where the ball meets it, with a post at each edge.</summary>
+    static GameObject SpeedLine(GameObject zone, float surfaceY)
+    {
+        float y = surfaceY - zone.Transform.Position.Y;
+        void Part(string name, Vector3 local, Vector3 size)
+        {
+            var g = new GameObject(name, zone.Transform);
+            g.Transform.LocalPosition = local;
+            var r = g.AddComponent<MeshRenderer>();
+            r.Color = SpeedGlow;
+            r.Emissive = true;
+            r.CastShadows = false;
+            r.MeshScale = size;
+        }
+        Part("SpeedLine", new Vector3(0f, y + 0.03f, 0f), new Vector3(0.35f, 0.05f, TrackPieces.Depth));
+        foreach (float side in new[] { -1f, 1f })
+            Part("SpeedPost", new Vector3(0f, y + 0.7f, side * (TrackPieces.Depth / 2f - 0.08f)), new Vector3(0.12f, 1.4f, 0.12f));
+        return zone;
     }
 
     static GameObject Sign(PieceSpec p)

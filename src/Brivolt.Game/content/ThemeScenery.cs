@@ -18,8 +18,13 @@ public static class ThemeScenery
     /// </summary>
     public static GameObject[] Build(float fromX, float toX, int seed, float groundY = -6f, float nearZ = 16f)
     {
-        var owner = ThemesSelect.themesSelectScript is { } t && t.IsAlive() ? t.GameObject : new GameObject("ThemesSelect");
-        if (owner.GetComponent<ThemesSelect>() == null) owner.AddComponent<ThemesSelect>();
+        // Found by search: while a scene is being built its behaviours have not registered themselves yet.
+        var owner = GameObject.FindObjectOfType<ThemesSelect>()?.GameObject;
+        if (owner == null)
+        {
+            owner = new GameObject("ThemesSelect");
+            owner.AddComponent<ThemesSelect>().camerra = Camera.Main?.GameObject;
+        }
         return Sets(owner.Transform, fromX, toX, seed, groundY, nearZ);
     }
 
