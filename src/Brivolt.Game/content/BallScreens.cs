@@ -147,7 +147,6 @@ public static class BallScreens
     static GameObject InfoCard(string name, GameObject screen)
     {
         var card = Card(name, screen, new Vector2(640, 210), new Vector2(0, -190));
-        card.GetComponent<UiImage>()!.Color = Panel.WithAlpha(0.94f);
         return card;
     }
 
@@ -197,7 +196,7 @@ public static class BallScreens
     public static ThemesSelect BuildThemes(GameObject canvas, Buttons b, ThemesSelect themes, GameObject camera)
     {
         themes.camerra = camera;
-        var sets = ThemeScenery.Sets(themes.Transform, -100f, 40f, seed: 7, groundY: -6f, nearZ: 16f);
+        var sets = ThemeScenery.Sets(themes.Transform, -100f, 40f, seed: 7, groundY: -5f, nearZ: 16f);
         themes.blueAmbient = sets[0];
         themes.yellowAmbient = sets[1];
         themes.pinkambient = sets[2];
@@ -256,9 +255,9 @@ public static class BallScreens
         switch (theme)
         {
             case 0:
-                Shape("GlyphHill", swatch, new Vector2(-26, -40), new Vector2(100, 90), Color.Lerp(color, Color.White, 0.3f), 45);
-                Shape("GlyphPeak", swatch, new Vector2(20, -30), new Vector2(100, 110), color, 50);
-                Shape("GlyphSnow", swatch, new Vector2(20, 12), new Vector2(44, 26), Color.Hex(0xF4F8FC), 13);
+                Shape("GlyphHill", swatch, new Vector2(-30, -38), new Vector2(76, 66), Color.Lerp(color, Color.White, 0.3f), 33);
+                Shape("GlyphPeak", swatch, new Vector2(18, -26), new Vector2(90, 90), color, 45);
+                Shape("GlyphSnow", swatch, new Vector2(18, 12), new Vector2(40, 22), Color.Hex(0xF4F8FC), 11);
                 break;
             case 1:
                 Shape("GlyphSun", swatch, new Vector2(34, 40), new Vector2(34, 34), Color.Hex(0xFFF2C2), 17);

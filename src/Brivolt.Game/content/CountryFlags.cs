@@ -69,6 +69,7 @@ public static class CountryFlags
             var a = v[j];
             var b = v[i];
             var ab = b - a;
+            if (ab.LengthSquared() < 1e-12f) continue;
             float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
             best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
             if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + (p.Y - a.Y) / (b.Y - a.Y) * ab.X) inside = !inside;
@@ -91,8 +92,9 @@ public static class CountryFlags
 
     static Vector2[] Scaled(Vector2[] v, float scale, Vector2 offset) => v.Select(p => p * scale + offset).ToArray();
 
+    // Points on the axis are not repeated on the way back.
     static Vector2[] Mirrored(params Vector2[] rightHalf) =>
-        rightHalf.Concat(rightHalf.Reverse().Select(p => new Vector2(-p.X, p.Y))).ToArray();
+        rightHalf.Concat(rightHalf.Reverse().Where(p => p.X != 0f).Select(p => new Vector2(-p.X, p.Y))).ToArray();
 
     /// <summary>A Nordic cross, its upright set toward the hoist.</summary>
     static float NordicCross(Vector2 p, float halfWidth) => MathF.Min(MathF.Abs(p.X + 0.3f), MathF.Abs(p.Y)) - halfWidth;
@@ -145,11 +147,11 @@ public static class CountryFlags
     static Vector2[][] MakeUsaStars()
     {
         var list = new List<Vector2[]>();
-        for (int row = 0; row < 5; row++)
-            for (int col = 0; col < (row % 2 == 0 ? 5 : 4); col++)
+        for (int row = 0; row < 6; row++)
+            for (int col = 0; col < (row % 2 == 0 ? 6 : 5); col++)
             {
-                float x = -0.9f + col * 0.16f + (row % 2 == 0 ? 0f : 0.08f);
-                float y = 0.88f - row * 0.19f;
+                float x = -0.92f + col * 0.16f + (row % 2 == 0 ? 0f : 0.08f);
+                float y = 0.86f - row * 0.16f;
                 list.Add(Star(new Vector2(x, y), 0.055f));
             }
         return list.ToArray();
@@ -357,7 +359,8 @@ public static class CountryFlags
             var red = Color.Hex(0xB22234);
             int stripe = Math.Clamp((int)((1f - p.Y) / 2f * 13f), 0, 12);
             var c = stripe % 2 == 0 ? red : white;
-            if (p.X < -0.12f && p.Y > 1f - 14f / 13f)
+            // The canton takes the upper hoist quarter, so the round ball still shows it.
+            if (p.X < 0f && p.Y > 1f - 14f / 13f)
             {
                 c = Color.Hex(0x3C3B6E);
                 c = Over(c, white, Nearest(p, UsaStars));

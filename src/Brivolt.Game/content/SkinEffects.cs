@@ -80,13 +80,13 @@ public static class SkinEffects
     /// <summary>The puff a selector shows when its arrows change the ball.</summary>
     public static GameObject SmokePuff(string name, Vector3 parkedAt)
     {
-        var g = LevelScaffold.Burst(name, Color.White.WithAlpha(0.9f), count: 36, speed: 2.6f, size: 0.45f);
+        var g = LevelScaffold.Burst(name, Color.White.WithAlpha(0.95f), count: 48, speed: 5.5f, size: 0.5f);
         g.Transform.Position = parkedAt;
         var e = g.GetComponent<ParticleEmitter>()!;
         e.EndColor = Color.Hex(0xCFD8E6).WithAlpha(0f);
-        e.EndSize = 0.9f;
+        e.EndSize = 1.1f;
         e.Spread = 1f;
-        e.Lifetime = 0.6f;
+        e.Lifetime = 0.75f;
         return g;
     }
 

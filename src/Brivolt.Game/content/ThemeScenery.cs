@@ -16,7 +16,7 @@ public static class ThemeScenery
     /// Gives the scene's theme selector its four scenery sets spanning x from..to (a selector is made when the
     /// scene has none); the same seed gives the same shapes every time.
     /// </summary>
-    public static GameObject[] Build(float fromX, float toX, int seed, float groundY = -6f, float nearZ = 16f)
+    public static GameObject[] Build(float fromX, float toX, int seed, float groundY = -4.5f, float nearZ = 16f)
     {
         // Found by search: while a scene is being built its behaviours have not registered themselves yet.
         var owner = GameObject.FindObjectOfType<ThemesSelect>()?.GameObject;
@@ -101,7 +101,7 @@ public static class ThemeScenery
         }
         for (float x = fromX; x < toX; x += 3.2f, i++)
         {
-            float h = rng.Range(2.5f, 4.5f);
+            float h = rng.Range(3f, 5.5f);
             var pine = Color.Lerp(Color.Hex(0x1F5C6B), Color.Hex(0x2E7D8C), rng.Next());
             float z = nearZ + rng.Range(0f, 5f);
             var at = new Vector3(x + rng.Range(0f, 2f), groundY + h / 2f + 0.6f, z);
@@ -150,33 +150,59 @@ public static class ThemeScenery
             Shape(set, "CactusArm" + i, MeshKind.Cylinder, at + new Vector3(0.45f, 0.2f, 0f), new Vector3(0.35f, h * 0.45f, 0.35f), green);
             Shape(set, "CactusArmL" + i, MeshKind.Cylinder, at + new Vector3(-0.42f, -0.15f, 0f), new Vector3(0.32f, h * 0.35f, 0.32f), green);
         }
-        for (float x = fromX + 20f; x < toX; x += 60f, i++)
-            Shape(set, "Sun" + i, MeshKind.Sphere, new Vector3(x, groundY + 26f, nearZ + 30f), new Vector3(8f), Color.Hex(0xFFF2C2), emissive: true);
+        for (float x = fromX + 30f; x < toX; x += 140f, i++)
+            Shape(set, "Sun" + i, MeshKind.Sphere, new Vector3(x, groundY + 24f, nearZ + 26f), new Vector3(7f), Color.Hex(0xFFF6D8), emissive: true);
     }
 
     // ---------------------------------------------------------------- 2 pink: blossom trees and glowing crystals
 
+    /// <summary>A crystal shard: a four-sided prism standing on y = 0 with a pointed top, unit wide and tall.</summary>
+    static readonly Lazy<MeshData> _shard = new(() =>
+    {
+        var b = new MeshBuilder();
+        var ring = new[] { new Vector3(0.5f, 0, 0), new Vector3(0, 0, 0.5f), new Vector3(-0.5f, 0, 0), new Vector3(0, 0, -0.5f) };
+        var tip = new Vector3(0, 1f, 0);
+        for (int k = 0; k < 4; k++)
+        {
+            var a = ring[k];
+            var c = ring[(k + 1) % 4];
+            var shade = k % 2 == 0 ? Color.White : Color.Hex(0xE0C8D8);
+            b.Facet(new[] { a, c, c + new Vector3(0, 0.75f, 0), a + new Vector3(0, 0.75f, 0) }, shade);
+            b.Facet(new[] { a + new Vector3(0, 0.75f, 0), c + new Vector3(0, 0.75f, 0), tip }, Color.Lerp(shade, Color.White, 0.4f));
+        }
+        return b.Build();
+    });
+
     static void Blossom(GameObject set, float fromX, float toX, float groundY, float nearZ, Hash rng)
     {
         int i = 0;
-        for (float x = fromX; x < toX; x += 8f, i++)
+        for (float x = fromX; x < toX; x += 11f, i++)
         {
-            float h = rng.Range(5f, 11f), z = nearZ + 10f + rng.Range(0f, 10f);
-            var glow = Color.Lerp(Color.Hex(0xFF4FA3), Color.Hex(0xC2185B), rng.Next());
-            var at = new Vector3(x + rng.Range(0f, 4f), groundY + h / 2f, z);
-            var crystal = Shape(set, "Crystal" + i, MeshKind.Box, at, new Vector3(1.6f, h, 1.6f), glow, emissive: true);
-            crystal.Transform.Rotation = MathX.Euler(0f, 45f, rng.Range(-12f, 12f));
-            Shape(set, "CrystalTip" + i, MeshKind.Cone, at + new Vector3(0f, h / 2f + 0.9f, 0f), new Vector3(2.2f, 1.8f, 2.2f), Color.Lerp(glow, Color.White, 0.3f), emissive: true);
+            // A cluster of glowing shards leaning out from one root.
+            var root = new Vector3(x + rng.Range(0f, 5f), groundY, nearZ + 10f + rng.Range(0f, 10f));
+            var glow = Color.Lerp(Color.Hex(0xFF5FB0), Color.Hex(0xD81B60), rng.Next());
+            for (int k = 0; k < 3; k++)
+            {
+                float h = rng.Range(5f, 10f) * (k == 0 ? 1.3f : 0.8f);
+                float lean = (k - 1) * 18f + rng.Range(-5f, 5f);
+                var shard = Custom(set, "Crystal" + i + "_" + k, _shard.Value, root, emissive: true);
+                shard.Transform.LocalScale = new Vector3(1.7f, h, 1.7f);
+                shard.Transform.Rotation = MathX.Euler(0f, rng.Range(0f, 90f), lean);
+                shard.GetComponent<MeshRenderer>()!.Color = glow;
+            }
         }
         for (float x = fromX + 3f; x < toX; x += 5f, i++)
         {
-            float h = rng.Range(2f, 3.5f), z = nearZ + rng.Range(0f, 5f);
+            float h = rng.Range(3.5f, 5f), z = nearZ + rng.Range(0f, 5f);
             var trunk = new Vector3(x + rng.Range(0f, 2f), groundY + h / 2f, z);
             Shape(set, "Trunk" + i, MeshKind.Cylinder, trunk, new Vector3(0.4f, h, 0.4f), Color.Hex(0x5D3A3A));
             var pink = Color.Lerp(Color.Hex(0xF8A5C8), Color.Hex(0xF06292), rng.Next());
             float crown = rng.Range(2.6f, 3.6f);
-            Shape(set, "Blossom" + i, MeshKind.Sphere, trunk + new Vector3(0f, h / 2f + crown * 0.35f, 0f), new Vector3(crown, crown * 0.85f, crown), pink);
-            Shape(set, "BlossomSide" + i, MeshKind.Sphere, trunk + new Vector3(crown * 0.45f, h / 2f, 0.2f), new Vector3(crown * 0.6f), Color.Lerp(pink, Color.White, 0.25f));
+            // A round crown of three blossom clouds.
+            var top = trunk + new Vector3(0f, h / 2f + crown * 0.3f, 0f);
+            Shape(set, "Blossom" + i, MeshKind.Sphere, top, new Vector3(crown), pink);
+            Shape(set, "BlossomLeft" + i, MeshKind.Sphere, top + new Vector3(-crown * 0.42f, -crown * 0.2f, -0.3f), new Vector3(crown * 0.62f), Color.Lerp(pink, Color.White, 0.25f));
+            Shape(set, "BlossomRight" + i, MeshKind.Sphere, top + new Vector3(crown * 0.45f, -crown * 0.12f, -0.2f), new Vector3(crown * 0.55f), Color.Lerp(pink, Color.Hex(0xC2185B), 0.3f));
         }
     }
 
