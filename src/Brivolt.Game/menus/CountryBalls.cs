@@ -82,22 +82,7 @@ public class CountryBalls : Behaviour
 
     public void ToggleRight() => Step(+1);
 
-    void Step(int by)
-    {
-        if (characterList.Length == 0) return;
-        if (smokeParticle.IsAlive())
-        {
-            var at = characterList[Math.Min(1, characterList.Length - 1)].Transform.Position;
-            var puff = GameObject.Instantiate(smokeParticle!, at, smokeParticle!.Transform.Rotation);
-            puff.SetActive(true);
-            // The puff is spent long before this.
-            GameObject.Destroy(puff, 2f);
-        }
-        checkIcon?.SetActive(false);
-        if (index >= 0 && index < characterList.Length) characterList[index].SetActive(false);
-        index = ((index + by) % characterList.Length + characterList.Length) % characterList.Length;
-        characterList[index].SetActive(true);
-    }
+    void Step(int by) => SelectorStep.Step(characterList, ref index, by, smokeParticle, checkIcon);
 
     public void ConfirmButton()
     {
