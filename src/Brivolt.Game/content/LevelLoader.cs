@@ -261,7 +261,7 @@ public static class LevelLoader
         Log.Error($"level not loaded: {message}");
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
-        cam.BackgroundColor = LevelScaffold.Curtain;
+        cam.BackgroundColor = UiKit.Curtain;
         camObj.Transform.Position = new Vector3(0, 2, -10);
 
         LevelScaffold.BuildTransition();

@@ -134,7 +134,6 @@ public static class LevelScaffold
     internal static readonly Color GoButton = Color.Hex(0x2E9E6B);
     internal static readonly Color QuietButton = Color.Hex(0x50607E);
     internal static readonly Color Accent = Color.Hex(0xFF8A3D);
-    internal static readonly Color Curtain = Color.Hex(0x0E1626);
 
     public static LevelScaffoldRefs Build(Scene scene, LevelScaffoldOptions o)
     {
@@ -380,29 +379,8 @@ public static class LevelScaffold
 
     // ---------------------------------------------------------------- interface
 
-    /// <summary>Two full-screen curtains: one opens the scene (fades out at start), the tagged one closes it ("StartScene").</summary>
-    internal static GameObject BuildTransition()
-    {
-        var c = new GameObject("TransitionCanvas");
-        var canvas = c.AddComponent<Canvas>();
-        canvas.SortOrder = 50;
-
-        var opening = new GameObject("SceneOpening", c.Transform);
-        var oi = opening.AddComponent<UiImage>();
-        oi.Stretch = true;
-        oi.Color = Curtain;
-        oi.RaycastTarget = false;
-        var oa = opening.AddComponent<Animator>();
-        oa.AddFlag("Open", PanelEffect.Fade, duration: 1f, shownWhenTrue: false);
-        oa.SetBool("Open", true);
-
-        var closing = new GameObject("SceneTransition", c.Transform) { Tag = "Transition" };
-        var ci = closing.AddComponent<UiImage>();
-        ci.Stretch = true;
-        ci.Color = Curtain;
-        closing.AddComponent<Animator>().AddFlag(SceneChange.TransitionFlag, PanelEffect.Fade, duration: 1f);
-        return closing;
-    }
+    /// <summary>The scene-change curtains every scene shares.</summary>
+    internal static GameObject BuildTransition() => UiKit.Transition();
 
     internal static (UiText text, GameObject infinity) BuildLivesHud(GameObject gamePlay)
     {
