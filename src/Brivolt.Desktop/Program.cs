@@ -2,6 +2,7 @@ using Brivolt.Desktop.Audio;
 using Brivolt.Desktop.Render;
 using Brivolt.Engine;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Brivolt.Game;
 using Brivolt.Game.Content;
 using Raylib_cs;
@@ -124,6 +125,9 @@ public static class Program
         }
         using var audio = new RaylibAudio();
         var rt = GameApp.CreateRuntime(Prepare(o, audio));
+        // A logout or Ctrl+C ends the loop like the close button, so the last play time is written.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; rt.Quit(); });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; rt.Quit(); });
         try
         {
             string scene = o.Scene ?? GameApp.StartScene;

@@ -77,6 +77,8 @@ public sealed class WindowHost
             {
                 focused = nowFocused;
                 _rt.Audio.HostMuted = !focused;
+                // The player may not come back: keep the play clock now.
+                if (!focused) _rt.FlushPrefs();
             }
 
             BeginDrawing();

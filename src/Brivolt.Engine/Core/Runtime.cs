@@ -45,8 +45,22 @@ public sealed class Runtime
     /// <summary>The host's draw step, called at its point of the frame.</summary>
     public Action? Draw { get; set; }
     /// <summary>Asks the host to close the window (quit).</summary>
-    public bool QuitRequested { get; private set; }
-    public void Quit() => QuitRequested = true;
+    public bool QuitRequested => _quitRequested;
+    public void Quit() => _quitRequested = true;
+    // Set from a signal handler too, so the frame thread must read it fresh.
+    volatile bool _quitRequested;
+
+    /// <summary>Real seconds a lazily written preference may wait in memory: all a crash can lose.</summary>
+    public const float PrefsFlushSeconds = 5f;
+    float _prefsUnsavedFor;
+    bool _wasPaused;
+
+    /// <summary>Writes waiting preference changes now (scene change, pause, focus loss, quit).</summary>
+    public void FlushPrefs()
+    {
+        Prefs.Flush();
+        _prefsUnsavedFor = 0f;
+    }
 
     readonly List<Behaviour> _behaviours = new();
     readonly List<Behaviour> _toAwake = new();
@@ -82,6 +96,7 @@ public sealed class Runtime
         foreach (var f in _singletonFields) f.SetValue(null, null);
         Audio.StopAll();
         Physics.Dispose();
+        FlushPrefs();
         if (_current == this) _current = null;
     }
 
@@ -228,11 +243,21 @@ public sealed class Runtime
 
         Scheduler.StepEndOfFrame();
         DestroyQueued();
+        FlushPrefsWhenDue(realDelta);
         if (Scenes.LoadPending)
         {
             Scenes.ApplyPendingLoad();
             FlushAwakes();
         }
+    }
+
+    void FlushPrefsWhenDue(float realDelta)
+    {
+        // A pause is where a player is most likely to stop playing, so its moment is kept at once.
+        bool paused = Time.TimeScale == 0f;
+        _prefsUnsavedFor = Prefs.HasUnsavedChanges ? _prefsUnsavedFor + realDelta : 0f;
+        if (_prefsUnsavedFor >= PrefsFlushSeconds || (paused && !_wasPaused && Prefs.HasUnsavedChanges)) FlushPrefs();
+        _wasPaused = paused;
     }
 
     void FixedStep()

@@ -4,8 +4,10 @@ using System.Text;
 namespace Brivolt.Engine;
 
 /// <summary>
-/// Typed key-value store (int, float, string) kept in one text file. Every change is written at once
-/// (temp file + rename), so a crash never leaves a half-written store. Failures are logged, never thrown.
+/// Typed key-value store (int, float, string) kept in one text file. A change is written at once
+/// (temp file + one fsync + rename), so a crash never leaves a half-written store; keys marked with
+/// <see cref="WriteLazily"/> (values that change every frame) wait in memory for the next <see cref="Flush"/>.
+/// Failures are logged, never thrown.
 /// </summary>
 /// <remarks>
 /// File format, UTF-8, one line each:
@@ -44,9 +46,11 @@ public sealed class PreferenceStore
     }
 
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    readonly HashSet<string> _lazyKeys = new(StringComparer.Ordinal);
     readonly string? _path;
     int _batchDepth;
     bool _dirty;
+    bool _unflushed;
     bool _writeFailing;
 
     /// <param name="filePath">The store's file; null keeps the store in memory only.</param>
@@ -107,6 +111,25 @@ public sealed class PreferenceStore
         return WriteFile();
     }
 
+    /// <summary>
+    /// Changes to these keys stay in memory until <see cref="Flush"/> (or any other write), so a value
+    /// set every frame costs no disk work; a crash loses only what changed since the last flush.
+    /// </summary>
+    public void WriteLazily(params string[] keys)
+    {
+        foreach (var k in keys) _lazyKeys.Add(k ?? throw new ArgumentNullException(nameof(keys)));
+    }
+
+    /// <summary>True while a change is in memory only.</summary>
+    public bool HasUnsavedChanges => _unflushed || _dirty;
+
+    /// <summary>Writes the file if anything changed since the last write; true when nothing is left unsaved.</summary>
+    public bool Flush()
+    {
+        if (!HasUnsavedChanges) return true;
+        return Save();
+    }
+
     /// <summary>Holds back writes until the matching <see cref="EndBatch"/>; disposing the result ends it.</summary>
     public IDisposable BeginBatch()
     {
@@ -147,7 +170,8 @@ public sealed class PreferenceStore
         // Per-frame writers often store the same value again; skip the disk then.
         if (_entries.TryGetValue(key, out var old) && old.SameAs(entry)) return;
         _entries[key] = entry;
-        Changed();
+        if (_lazyKeys.Contains(key)) _unflushed = true;
+        else Changed();
     }
 
     void Changed()
@@ -160,7 +184,7 @@ public sealed class PreferenceStore
 
     bool WriteFile()
     {
-        if (_path is null) return true;
+        if (_path is null) { _unflushed = false; return true; }
         // Per-process temp name, so two game instances on one folder never write into the same temp file.
         var tmp = $"{_path}.{Environment.ProcessId}.tmp";
         try
@@ -173,6 +197,7 @@ public sealed class PreferenceStore
                 fs.Flush(flushToDisk: SyncToDisk);
             }
             File.Move(tmp, _path, overwrite: true);
+            _unflushed = false;
             if (_writeFailing) Log.Info($"preferences: writing {_path} works again");
             _writeFailing = false;
             return true;

@@ -37,16 +37,15 @@ public class GameInfo : Behaviour
     public override void Awake()
     {
         Instance = this;
-        // 1.
         GameObject.DontDestroyOnLoad(GameObject);
         canCount = true;
-        // 2.
         if (MilestoneScenes.Contains(Scenes.ActiveName))
         {
             timerText = FindTimerText();
             finishObject = FindFinish();
         }
-        // 3.
+        // The clock changes every frame: the runtime writes it every few seconds and at pauses, ends and scene changes.
+        Runtime.Current.Prefs.WriteLazily(PrefKeys.Seconds, PrefKeys.Minutes, PrefKeys.Hours);
         if (Prefs.HasKey(PrefKeys.Hours)) hours = Prefs.GetFloat(PrefKeys.Hours);
         if (Prefs.HasKey(PrefKeys.Minutes)) minutes = Prefs.GetFloat(PrefKeys.Minutes);
         if (Prefs.HasKey(PrefKeys.Seconds)) seconds = Prefs.GetFloat(PrefKeys.Seconds);
@@ -93,12 +92,11 @@ public class GameInfo : Behaviour
         // game services: play-time achievements.
         GameServices.CheckPlayTimeAchievements(hours, minutes);
 
-        using (Runtime.Current.Prefs.BeginBatch())
-        {
-            Prefs.SetFloat(PrefKeys.Seconds, seconds);
-            Prefs.SetFloat(PrefKeys.Minutes, minutes);
-            Prefs.SetFloat(PrefKeys.Hours, hours);
-        }
+        Prefs.SetFloat(PrefKeys.Seconds, seconds);
+        Prefs.SetFloat(PrefKeys.Minutes, minutes);
+        Prefs.SetFloat(PrefKeys.Hours, hours);
+        // The end of a level is a moment worth keeping; the clock stands still afterwards, so this writes once.
+        if (finishObject.IsAlive() && finishObject!.isGameOver) Runtime.Current.FlushPrefs();
     }
 
     /// <summary>The statistics sentence: hours and minutes as floats, seconds cut to a whole number.</summary>

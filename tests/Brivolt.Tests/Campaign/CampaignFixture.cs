@@ -28,14 +28,15 @@ sealed class CampaignFixture : IDisposable
 
     /// <param name="finishX">Where the finish stands.</param>
     /// <param name="floorEnd">Where the floor (from x = -5) ends; by default 10 past the finish.</param>
-    public CampaignFixture(int totalLives = 5, int? reachedLevel = null, float finishX = FinishX, float? floorEnd = null)
+    /// <param name="prefsOnDisk">Keeps the preferences in the folder's real store file instead of in memory.</param>
+    public CampaignFixture(int totalLives = 5, int? reachedLevel = null, float finishX = FinishX, float? floorEnd = null, bool prefsOnDisk = false)
     {
         _finishX = finishX;
         _floorEnd = floorEnd ?? finishX + 10f;
         Runtime = GameApp.CreateRuntime(new RuntimeOptions
         {
             DataDir = Folder.Path,
-            Prefs = new PreferenceStore(null),
+            Prefs = new PreferenceStore(prefsOnDisk ? PrefsFile : null),
             Random = new SeededRandom(7),
         });
         // Past the first launch, so the lives stock and the worn ball are what the test says.
@@ -49,6 +50,7 @@ sealed class CampaignFixture : IDisposable
     }
 
     public PreferenceStore Prefs => Runtime.Prefs;
+    public string PrefsFile => Folder.File(AppPaths.PreferencesFileName);
     public LevelScaffoldRefs Level => _level ?? throw new InvalidOperationException("no level loaded");
     public Player Player => Level.Player;
     public Finish Finish => Level.Finish;

@@ -82,6 +82,36 @@ public class PlayTimeAndCountdownTests
     }
 
     [Fact]
+    public void Playing_writes_nothing_and_the_clock_reaches_the_disk_every_few_seconds_at_pauses_and_the_finish()
+    {
+        using var fx = new CampaignFixture(reachedLevel: 2, prefsOnDisk: true);
+        fx.Load("3");
+        var clock = GameInfo.Instance!;
+        float OnDisk() => new PreferenceStore(fx.PrefsFile).GetFloat(PrefKeys.Seconds);
+        var before = File.ReadAllBytes(fx.PrefsFile);
+        var writtenAt = File.GetLastWriteTimeUtc(fx.PrefsFile);
+
+        fx.Host.AdvanceSeconds(Runtime.PrefsFlushSeconds - 1f);
+        Assert.True(clock.seconds > 3.5f);
+        Assert.Equal(before, File.ReadAllBytes(fx.PrefsFile));
+        Assert.Equal(writtenAt, File.GetLastWriteTimeUtc(fx.PrefsFile));
+
+        // A crash from here on loses no more than the flush interval.
+        fx.Host.AdvanceSeconds(1.5f);
+        Assert.InRange(OnDisk(), clock.seconds - Runtime.PrefsFlushSeconds, clock.seconds);
+
+        fx.Runtime.Time.TimeScale = 0f;
+        fx.Host.Frame();
+        Assert.Equal(clock.seconds, OnDisk());
+        fx.Runtime.Time.TimeScale = 1f;
+
+        fx.Host.AdvanceSeconds(1f);
+        fx.ReachFinish();
+        fx.Host.Frame();
+        Assert.Equal(clock.seconds, OnDisk());
+    }
+
+    [Fact]
     public void The_countdown_shows_3_2_1_then_nothing_and_the_ball_waits_for_it()
     {
         using var fx = new CampaignFixture();

@@ -158,6 +158,60 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Lazily_written_keys_reach_the_file_only_with_a_flush_or_another_write()
+    {
+        var store = new PreferenceStore(PrefsPath);
+        store.WriteLazily("Seconds");
+        store.SetInt("TotalLives", 10);
+        store.SetFloat("Seconds", 1.5f);
+        // What a crash would leave: the earlier write, not the lazy change.
+        Assert.Equal(0f, new PreferenceStore(PrefsPath).GetFloat("Seconds"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(1.5f, store.GetFloat("Seconds"));
+
+        Assert.True(store.Flush());
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(1.5f, new PreferenceStore(PrefsPath).GetFloat("Seconds"));
+
+        store.SetFloat("Seconds", 2.5f);
+        store.SetInt("TotalLives", 9); // an ordinary write carries the waiting value along
+        Assert.False(store.HasUnsavedChanges);
+        var reopened = new PreferenceStore(PrefsPath);
+        Assert.Equal((2.5f, 9), (reopened.GetFloat("Seconds"), reopened.GetInt("TotalLives")));
+    }
+
+    [Fact]
+    public void A_flush_with_nothing_changed_does_not_touch_the_disk()
+    {
+        var store = new PreferenceStore(PrefsPath);
+        store.WriteLazily("Seconds");
+        store.SetFloat("Seconds", 3f);
+        store.Flush();
+        File.Delete(PrefsPath);
+
+        store.SetFloat("Seconds", 3f); // the same value again is no change
+        Assert.True(store.Flush());
+        Assert.False(File.Exists(PrefsPath));
+    }
+
+    [Fact]
+    public void A_failed_flush_keeps_the_change_waiting_for_the_next_one()
+    {
+        var blocker = _dir.File("blocker");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        var path = Path.Combine(blocker, AppPaths.PreferencesFileName);
+        var store = new PreferenceStore(path);
+        store.WriteLazily("Seconds");
+        store.SetFloat("Seconds", 4f);
+
+        Assert.False(store.Flush());
+        Assert.True(store.HasUnsavedChanges);
+        File.Delete(blocker);
+        Assert.True(store.Flush());
+        Assert.Equal(4f, new PreferenceStore(path).GetFloat("Seconds"));
+    }
+
+    [Fact]
     public void A_batch_writes_once_at_its_end()
     {
         var store = new PreferenceStore(PrefsPath);
