@@ -11,18 +11,25 @@ sealed class RecordingAudio : IAudioBackend
     int _next;
     public readonly List<string> Started = new();
     public bool Ready => true;
-    public float MasterVolume { set { } }
+    public readonly List<(string clip, VoiceStart start)> Starts = new();
+    public readonly List<(int voice, float fade)> Stops = new();
+    public (float volume, float fade) Master = (1f, 0f);
+    public readonly Dictionary<AudioBus, float> Buses = new();
     static double Now => Runtime.CurrentOrNull?.Time.RealTime ?? 0;
-    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    public int Play(AudioClip clip, VoiceStart start)
     {
         Started.Add(clip.Name);
-        _voices[++_next] = (clip, Now + clip.Length, loop);
+        Starts.Add((clip.Name, start));
+        _voices[++_next] = (clip, Now + clip.Length, start.Loop);
         return _next;
     }
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice, float fadeSeconds) { Stops.Add((voice, fadeSeconds)); _voices.Remove(voice); }
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && (v.loop || v.end > Now);
+    public int Sounding => _voices.Count(v => v.Value.loop || v.Value.end > Now);
     public void SetVolume(int voice, float volume) { }
-    public void Update() { }
+    public void SetMasterVolume(float volume, float fadeSeconds) => Master = (volume, fadeSeconds);
+    public void SetBusVolume(AudioBus bus, float volume) => Buses[bus] = volume;
+    public void Update(float realDelta) { }
     public int Count(string clip) => Started.Count(n => n == clip);
 }
 
