@@ -46,6 +46,10 @@ public static class Prefs
     public static int GetInt(string key, int fallback = 0) => P.GetInt(key, fallback);
     public static float GetFloat(string key, float fallback = 0f) => P.GetFloat(key, fallback);
     public static string GetString(string key, string fallback = "") => P.GetString(key, fallback);
+    /// <summary>The stored value, or <paramref name="fallback"/> when absent or outside [min, max] (logged).</summary>
+    public static int GetInt(string key, int fallback, int min, int max) => P.GetInt(key, fallback, min, max);
+    /// <summary>The stored value, or <paramref name="fallback"/> when absent, not a number or outside [min, max] (logged).</summary>
+    public static float GetFloat(string key, float fallback, float min, float max) => P.GetFloat(key, fallback, min, max);
     public static void SetInt(string key, int v) => P.SetInt(key, v);
     public static void SetFloat(string key, float v) => P.SetFloat(key, v);
     public static void SetString(string key, string v) => P.SetString(key, v);

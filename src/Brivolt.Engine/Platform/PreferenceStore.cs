@@ -85,6 +85,38 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, Kind.String, out var e) ? e.String : defaultValue;
 
+    /// <summary>
+    /// The stored int when it lies in [<paramref name="min"/>, <paramref name="max"/>]; a value outside counts as
+    /// absent (logged once per key) and gives <paramref name="defaultValue"/>.
+    /// </summary>
+    public int GetInt(string key, int defaultValue, int min, int max)
+    {
+        if (!TryGet(key, Kind.Int, out var e)) return defaultValue;
+        if (e.Int >= min && e.Int <= max) return e.Int;
+        OutOfRange(key, e.Int.ToString(CultureInfo.InvariantCulture), min.ToString(CultureInfo.InvariantCulture), max.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
+    /// <summary>
+    /// The stored float when it is a number in [<paramref name="min"/>, <paramref name="max"/>]; NaN, an infinity
+    /// or a value outside counts as absent (logged once per key) and gives <paramref name="defaultValue"/>.
+    /// </summary>
+    public float GetFloat(string key, float defaultValue, float min, float max)
+    {
+        if (!TryGet(key, Kind.Float, out var e)) return defaultValue;
+        if (e.Float >= min && e.Float <= max) return e.Float;
+        OutOfRange(key, e.Float.ToString("R", CultureInfo.InvariantCulture), min.ToString(CultureInfo.InvariantCulture), max.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
+    readonly HashSet<string> _outOfRangeReported = new(StringComparer.Ordinal);
+
+    void OutOfRange(string key, string value, string min, string max)
+    {
+        if (!_outOfRangeReported.Add(key)) return;
+        Log.Warn($"preferences: {Log.Value(key)} holds {value}, outside {min} to {max}; treated as not stored");
+    }
+
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, ""));
 
     public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, ""));
@@ -185,31 +217,20 @@ public sealed class PreferenceStore
     bool WriteFile()
     {
         if (_path is null) { _unflushed = false; return true; }
-        // Per-process temp name, so two game instances on one folder never write into the same temp file.
-        var tmp = $"{_path}.{Environment.ProcessId}.tmp";
-        try
+        string? problem;
+        try { problem = DataFiles.WriteWhole(_path, StrictUtf8.GetBytes(Serialize()), durable: SyncToDisk); }
+        catch (Exception e) { problem = e.Message; }
+        if (problem is null)
         {
-            var bytes = StrictUtf8.GetBytes(Serialize());
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: SyncToDisk);
-            }
-            File.Move(tmp, _path, overwrite: true);
             _unflushed = false;
             if (_writeFailing) Log.Info($"preferences: writing {_path} works again");
             _writeFailing = false;
             return true;
         }
-        catch (Exception e)
-        {
-            try { File.Delete(tmp); } catch { /* the write already failed; nothing more to do */ }
-            // One line per failure streak: a per-frame writer must not flood the log.
-            if (!_writeFailing) Log.Error($"preferences: cannot write {_path}: {e.Message}; values kept in memory only");
-            _writeFailing = true;
-            return false;
-        }
+        // One line per failure streak: a per-frame writer must not flood the log.
+        if (!_writeFailing) Log.Error($"preferences: cannot write {_path}: {problem}; values kept in memory only");
+        _writeFailing = true;
+        return false;
     }
 
     string Serialize()
@@ -261,37 +282,39 @@ public sealed class PreferenceStore
 
     // ---- reading ----
 
+    /// <summary>What the game reads of a preferences file at most.</summary>
+    public static readonly FileKind FileKind = new("preferences file", MaxFileBytes);
+
     void Load(string path)
     {
-        string? problem;
-        try
+        var read = DataFiles.Read(path, FileKind);
+        if (read.State == FileState.Missing) return;
+        if (read.State == FileState.Unreadable)
         {
-            if (!File.Exists(path)) return;
-            problem = TryReadBounded(path, out var text) ?? Parse(text!, _entries);
+            // Not damaged: it may hold the player's progress, so it is neither moved nor written over.
+            Log.Warn($"preferences file {path} {read.Problem}; running on defaults and leaving it as it is");
+            return;
         }
-        catch (Exception e)
-        {
-            problem = $"cannot read it: {e.Message}";
-        }
+        string? problem = read.Ok ? Decode(read.Bytes, out var text) ?? Parse(text!, _entries) : read.Problem;
         if (problem is null) return;
 
         _entries.Clear();
-        var kept = MoveAside(path);
+        var kept = DataFiles.MoveAside(path, keepOlder: true, out var moveProblem);
+        if (kept is null)
+        {
+            // Left where it is, so nothing may replace it in this run.
+            DataFiles.KeepHandsOff(path);
+            Log.Error($"preferences: cannot move bad file {path} aside: {moveProblem}; it is left as it is and not written over");
+        }
         Log.Warn($"preferences file {path} {problem}; starting with empty preferences" +
                  (kept is null ? "" : $", old file kept as {kept}"));
     }
 
-    static string? TryReadBounded(string path, out string? text)
+    // Null with the text, or what is wrong with the bytes.
+    static string? Decode(byte[] bytes, out string? text)
     {
         text = null;
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.Length > MaxFileBytes) return $"is too large ({fs.Length} bytes, limit {MaxFileBytes})";
-        // Read at most one byte past the limit: the file may grow while we read.
-        var buffer = new byte[Math.Min(fs.Length, MaxFileBytes) + 1];
-        int total = 0, n;
-        while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-        if (total > MaxFileBytes) return $"is too large (over {MaxFileBytes} bytes)";
-        var span = buffer.AsSpan(0, total);
+        var span = bytes.AsSpan();
         if (span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) span = span[3..]; // editors may add a BOM
         try { text = StrictUtf8.GetString(span); }
         catch (DecoderFallbackException) { return "is not valid UTF-8 text"; }
@@ -342,7 +365,7 @@ public sealed class PreferenceStore
                     entry = new Entry(Kind.String, 0, 0f, s);
                     break;
                 default:
-                    return $"has an unknown type \"{parts[0]}\" on line {lineNo}";
+                    return $"has an unknown type {Log.Value(parts[0])} on line {lineNo}";
             }
             into[key] = entry;
         }
@@ -377,22 +400,5 @@ public sealed class PreferenceStore
             }
         }
         return sb.ToString();
-    }
-
-    /// <summary>Renames a bad file out of the way so the next write does not destroy it.</summary>
-    static string? MoveAside(string path)
-    {
-        var target = path + ".bad";
-        for (int n = 2; File.Exists(target) && n <= 9; n++) target = $"{path}.bad{n}";
-        try
-        {
-            File.Move(path, target, overwrite: true);
-            return target;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"preferences: cannot move bad file {path} aside: {e.Message}; it will be overwritten");
-            return null;
-        }
     }
 }

@@ -22,24 +22,37 @@ public sealed class GameSettings
     /// <summary>Further named values (identifiers and the like) without a property of their own.</summary>
     public Dictionary<string, string> Extra { get; set; } = new();
 
+    /// <summary>What the game reads of a settings file at most.</summary>
+    public static readonly FileKind FileKind = new("settings file", MaxFileBytes);
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>
     /// Reads settings.json from <paramref name="dataDir"/>. A missing file gets the defaults written so the
-    /// player can edit them; a damaged one is logged and left untouched, and the defaults apply.
+    /// player can edit them; a damaged or unreadable one is logged and left untouched, and the defaults apply.
     /// </summary>
     public static GameSettings Load(string dataDir)
     {
         var path = AppPaths.SettingsPath(dataDir);
-        if (!File.Exists(path))
+        var read = DataFiles.Read(path, FileKind);
+        switch (read.State)
         {
-            var defaults = new GameSettings();
-            defaults.TryWriteNew(path);
-            return defaults;
+            case FileState.Missing:
+                var defaults = new GameSettings();
+                defaults.TryWriteNew(path);
+                return defaults;
+            case FileState.Unreadable:
+                Log.Warn($"settings file {path} {read.Problem}; using built-in settings, file left as it is");
+                return new GameSettings();
+            case FileState.Damaged:
+                Log.Warn($"settings file {path} is damaged ({read.Problem}); using built-in settings, file left as it is");
+                return new GameSettings();
         }
 
         GameSettings? loaded;
         try
         {
-            loaded = JsonSerializer.Deserialize(ReadBounded(path), SettingsJson.Default.GameSettings);
+            loaded = JsonSerializer.Deserialize(StrictUtf8.GetString(read.Bytes), SettingsJson.Default.GameSettings);
             if (loaded is null) throw new JsonException("the file holds null");
         }
         catch (Exception e)
@@ -49,17 +62,6 @@ public sealed class GameSettings
         }
         loaded.RepairFrom(new GameSettings(), path);
         return loaded;
-    }
-
-    static string ReadBounded(string path)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.Length > MaxFileBytes) throw new InvalidDataException($"larger than {MaxFileBytes} bytes");
-        var buffer = new byte[fs.Length + 1];
-        int total = 0, n;
-        while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-        if (total > MaxFileBytes) throw new InvalidDataException($"larger than {MaxFileBytes} bytes");
-        return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, total);
     }
 
     // A null or non-web link from a hand edit would break a button later; fall back per entry instead.
@@ -80,25 +82,16 @@ public sealed class GameSettings
         if (value is not null && Uri.TryCreate(value, UriKind.Absolute, out var uri)
             && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
             return value;
-        Log.Warn($"settings file {path}: {name} \"{value}\" is not an http(s) link; using {fallback}");
+        Log.Warn($"settings file {path}: {name} {Log.Value(value)} is not an http(s) link; using {fallback}");
         return fallback;
     }
 
     void TryWriteNew(string path)
     {
-        var tmp = $"{path}.{Environment.ProcessId}.tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(tmp, JsonSerializer.SerializeToUtf8Bytes(this, SettingsJson.Default.GameSettings));
-            // No overwrite: a file the player made meanwhile wins over our defaults.
-            File.Move(tmp, path, overwrite: false);
-        }
-        catch (Exception e)
-        {
-            try { File.Delete(tmp); } catch { /* already failing; the defaults still apply */ }
-            Log.Warn($"cannot write default settings file {path}: {e.Message}");
-        }
+        // No overwrite: a file the player made meanwhile wins over our defaults.
+        var problem = DataFiles.WriteWhole(path, JsonSerializer.SerializeToUtf8Bytes(this, SettingsJson.Default.GameSettings),
+            durable: false, overwrite: false);
+        if (problem != null) Log.Warn($"cannot write default settings file {path}: {problem}");
     }
 }
 

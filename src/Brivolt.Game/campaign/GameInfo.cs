@@ -46,14 +46,21 @@ public class GameInfo : Behaviour
         }
         // The clock changes every frame: the runtime writes it every few seconds and at pauses, ends and scene changes.
         Runtime.Current.Prefs.WriteLazily(PrefKeys.Seconds, PrefKeys.Minutes, PrefKeys.Hours);
-        if (Prefs.HasKey(PrefKeys.Hours)) hours = Prefs.GetFloat(PrefKeys.Hours);
-        if (Prefs.HasKey(PrefKeys.Minutes)) minutes = Prefs.GetFloat(PrefKeys.Minutes);
-        if (Prefs.HasKey(PrefKeys.Seconds)) seconds = Prefs.GetFloat(PrefKeys.Seconds);
+        (hours, minutes, seconds) = StoredPlayTime();
         if (Prefs.HasKey(PrefKeys.DeathCounter)) deathCount = Prefs.GetInt(PrefKeys.DeathCounter);
         // Created inside a level (opened directly, not through the intro): the engine tells only objects that
         // lived before a load about it, so this level's finish is taken up here.
         if (!ModeScenes.Contains(Scenes.ActiveName)) OnSceneLoaded(Scenes.Active);
     }
+
+    /// <summary>More hours than a century of play can only come from a damaged or hand-edited file.</summary>
+    public const float MaxHours = 1_000_000f;
+
+    /// <summary>The stored play time; a counter that is not a number or outside its range counts as not stored (zero).</summary>
+    public static (float hours, float minutes, float seconds) StoredPlayTime() => (
+        Prefs.GetFloat(PrefKeys.Hours, 0f, 0f, MaxHours),
+        Prefs.GetFloat(PrefKeys.Minutes, 0f, 0f, 60f),
+        Prefs.GetFloat(PrefKeys.Seconds, 0f, 0f, 60f));
 
     static UiText? FindTimerText() => GameObject.FindWithTag("TimerText")?.GetComponent<UiText>();
     static Finish? FindFinish() => GameObject.FindWithTag("Finish")?.GetComponent<Finish>();

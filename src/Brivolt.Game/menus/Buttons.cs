@@ -91,9 +91,7 @@ public class Buttons : Behaviour
     public override void Start()
     {
         // 1.
-        hours = Prefs.GetFloat(PrefKeys.Hours);
-        minutes = Prefs.GetFloat(PrefKeys.Minutes);
-        seconds = Prefs.GetFloat(PrefKeys.Seconds);
+        (hours, minutes, seconds) = GameInfo.StoredPlayTime();
         deaths = Prefs.GetInt(PrefKeys.DeathCounter);
         livesCounter = Prefs.GetInt(PrefKeys.TotalLives);
         dontHaveLivesPanel = GameObject.Find("NotEnoughLives");

@@ -1,4 +1,3 @@
-using Microsoft.Win32.SafeHandles;
 using Brivolt.Engine;
 
 namespace Brivolt.Game.Progress;
@@ -12,19 +11,15 @@ public static class SaveFileStore
     /// <summary>Suffix of the copy a file that could not be decoded is moved to.</summary>
     public const string BadSuffix = ".bad";
 
-    const string TempSuffix = ".tmp";
-
-    // A valid message fits well within this; bytes after its end are ignored anyway, so a huge file is never read whole.
-    const int MaxReadLength = 4096;
-
-    [ThreadStatic] static byte[]? _readBuffer;
+    /// <summary>A valid message fits well within the cap; bytes after its end are ignored anyway, so a huge file is never read whole.</summary>
+    public static readonly FileKind FileKind = new("save file", 4096, PrefixOnly: true);
 
     // Loads run every frame, so a lasting fault is logged once per file until it changes or clears.
     static readonly Dictionary<string, string> LastReported = new(StringComparer.Ordinal);
     static readonly object ReportGate = new();
 
     /// <summary>Where <see cref="Write"/> stages the new contents before renaming them into place.</summary>
-    internal static string TempPathFor(string path) => path + TempSuffix;
+    internal static string TempPathFor(string path) => DataFiles.TempPathFor(path);
 
     /// <summary>Encodes the record and replaces the file with it. False (and logged) on failure.</summary>
     public static bool Save(string path, SaveManager record)
@@ -33,104 +28,66 @@ public static class SaveFileStore
     /// <summary>
     /// Replaces the file at <paramref name="path"/> with <paramref name="data"/>: the bytes go to a temp
     /// file in the same folder, are flushed to disk, then renamed over the old file, so a crash leaves
-    /// either the old or the new contents. False (and logged) on failure.
+    /// either the old or the new contents. A file that could not be read in this run is never replaced.
+    /// False (and logged) on failure.
     /// </summary>
     public static bool Write(string path, byte[] data)
     {
-        string temp = TempPathFor(path);
-        try
-        {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(data, 0, data.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"save file {path} could not be written: {e.GetType().Name}: {e.Message}");
-            TryDelete(temp);
-            return false;
-        }
+        var problem = DataFiles.WriteWhole(path, data, durable: true);
+        // A menu may save on every click: a lasting failure is said once until a write works again.
+        if (problem is null) { Forget(WriteKey(path)); return true; }
+        ReportOnce(WriteKey(path), $"save file {path} could not be written: {problem}", error: true);
+        return false;
     }
 
     /// <summary>
     /// Reads and decodes the file. A missing file returns false silently. A file that exists but does not
     /// decode is reported once and moved aside to "&lt;path&gt;.bad" (replacing an older one: the newest fault
-    /// is the one worth keeping). Read errors are reported once and leave the file in place.
+    /// is the one worth keeping). Anything unreadable (a folder, a pipe, a device, a link loop, an I/O error)
+    /// is reported once, left in place and not written over in this run.
     /// </summary>
     public static bool TryLoad(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SaveManager? record)
     {
         record = null;
-        if (!File.Exists(path))
+        var read = DataFiles.Read(path, FileKind);
+        switch (read.State)
         {
-            Forget(path);
-            return false;
+            case FileState.Missing:
+                Forget(path);
+                return false;
+            case FileState.Unreadable:
+                ReportOnce(path, $"save file {path} {read.Problem}; it is left as it is and not written over");
+                return false;
         }
 
-        var buffer = _readBuffer ??= new byte[MaxReadLength];
-        int length;
-        try
-        {
-            length = ReadPrefix(path, buffer);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            // Deleted between the check and the open: the same as never saved.
-            Forget(path);
-            return false;
-        }
-        catch (Exception e)
-        {
-            ReportOnce(path, $"save file {path} could not be read: {e.GetType().Name}: {e.Message}");
-            return false;
-        }
-
-        if (SaveRecordCodec.TryRead(buffer.AsSpan(0, length), out record, out string? error))
+        string? error = read.Problem;
+        if (read.Ok && SaveRecordCodec.TryRead(read.Bytes, out record, out error))
         {
             Forget(path);
             return true;
         }
 
-        string bad = path + BadSuffix;
-        try
+        var bad = DataFiles.MoveAside(path, keepOlder: false, out var moveProblem);
+        if (bad != null) ReportOnce(path, $"save file {path} is not a valid save ({error}); moved to {bad}");
+        else
         {
-            File.Move(path, bad, overwrite: true);
-            ReportOnce(path, $"save file {path} is not a valid save ({error}); moved to {bad}");
-        }
-        catch (Exception e)
-        {
-            ReportOnce(path, $"save file {path} is not a valid save ({error}); could not move it aside: {e.Message}");
+            DataFiles.KeepHandsOff(path);
+            ReportOnce(path, $"save file {path} is not a valid save ({error}); could not move it aside: {moveProblem}");
         }
         return false;
     }
 
-    static int ReadPrefix(string path, byte[] buffer)
-    {
-        using SafeFileHandle handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        int total = 0;
-        while (total < buffer.Length)
-        {
-            int n = RandomAccess.Read(handle, buffer.AsSpan(total), total);
-            if (n <= 0) break;
-            total += n;
-        }
-        return total;
-    }
+    static string WriteKey(string path) => "write " + path;
 
-    static void ReportOnce(string path, string message)
+    static void ReportOnce(string path, string message, bool error = false)
     {
         lock (ReportGate)
         {
             if (LastReported.TryGetValue(path, out var last) && last == message) return;
             LastReported[path] = message;
         }
-        Log.Warn(message);
+        if (error) Log.Error(message);
+        else Log.Warn(message);
     }
 
     static void Forget(string path)
@@ -139,11 +96,5 @@ public static class SaveFileStore
         {
             if (LastReported.Count != 0) LastReported.Remove(path);
         }
-    }
-
-    static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch { /* the failure is already reported; a stray temp file is overwritten next time */ }
     }
 }

@@ -136,12 +136,16 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.Single(_log);
         Assert.True(File.Exists(path));
 
+        // A bad file that could not be kept aside is the only copy left, so no save replaces it in this run.
+        Assert.False(SaveFileStore.Save(path, new SaveManager()));
+        Assert.Equal("not a save", File.ReadAllText(path));
+
         // Once the file is good again, a later fault is news and is reported.
-        Assert.True(SaveFileStore.Save(path, new SaveManager()));
+        File.WriteAllBytes(path, SaveRecordCodec.Write(new SaveManager()));
         Assert.True(SaveFileStore.TryLoad(path, out _));
         File.WriteAllText(path, "broken again");
         Assert.False(SaveFileStore.TryLoad(path, out _));
-        Assert.Equal(2, _log.Count);
+        Assert.Equal(2, _log.Count(l => l.Contains("not a valid save")));
     }
 
     [Fact]
