@@ -106,7 +106,7 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the 3D scene and its labels; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(int screenW, int screenH)
     {
-        var cam = ECamera.Main;
+        var cam = ECamera.MainOf(_rt);
         if (cam == null) { ClearBackground(new RColor(20, 24, 32, 255)); DrawnLastFrame = CulledLastFrame = 0; return; }
         ClearBackground(Paint.ToRaylib(cam.BackgroundColor with { A = 1 }));
 
@@ -168,32 +168,34 @@ sealed unsafe class SceneRenderer : IDisposable
             !Fog ? 1f : Math.Clamp((FogEnd - depth) / MathF.Max(FogEnd - FogStart, 0.001f), 0f, 1f);
     }
 
+    // How far below a caster its blob can still show: a caster just outside the view may shade the ground inside it.
+    const float ShadowReach = 7f;
+
     void DrawMeshes(in View view, bool shadows)
     {
         _translucent.Clear(); _floors.Clear(); _casters.Clear();
         foreach (var b in _batches) b.Clear();
         int drawn = 0, culled = 0;
-        foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>())
+        var renderers = _rt.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (!r.Enabled) continue;
-            var shape = Matrix4x4.CreateScale(r.MeshScale) * Matrix4x4.CreateTranslation(r.MeshOffset) * r.Transform.LocalToWorld;
-            Vector3 localCenter = Vector3.Zero;
-            float localRadius = 0.8660254f; // half the diagonal of the unit cube
+            var r = renderers[i];
+            if (!r.Enabled || !r.GameObject.ActiveCached) continue;
+            if ((uint)r.Mesh >= (uint)_primitives.Length && r.Mesh != MeshKind.Custom) continue;
+            // Culled on cached bounds first: an object out of view costs no matrix and no upload.
+            if (!r.WorldShape(out var shape, out var center, out float radius)) continue;
+            float depth = view.Visible(center, radius);
+            if (float.IsNaN(depth) && (!shadows || float.IsNaN(view.Visible(center, radius + ShadowReach)))) { culled++; continue; }
+
             Mesh mesh = default;
-            if (r.Mesh == MeshKind.Custom)
-            {
-                if (r.CustomMesh == null || !_cache.TryMesh(r.CustomMesh, out mesh, out localCenter, out localRadius)) continue;
-            }
-            else if ((uint)r.Mesh >= (uint)_primitives.Length) continue;
-            var center = Vector3.Transform(localCenter, shape);
-            float radius = localRadius * MaxAxisScale(shape);
+            if (r.Mesh == MeshKind.Custom && !_cache.TryMesh(r.CustomMesh!, out mesh, out _, out _)) continue;
 
             if (shadows && r.CastShadows && IsShadowCaster(r))
             {
                 // The ray starts at the shape's real bottom; a rolling ball's box bounds would swell as it turns.
                 if (r.Mesh == MeshKind.Sphere)
                 {
-                    float ballRadius = 0.5f * MaxAxisScale(shape);
+                    float ballRadius = 0.5f * MeshRenderer.MaxAxisScale(shape);
                     _casters.Add((center - new Vector3(0, ballRadius, 0), ballRadius, r.GameObject));
                 }
                 else if (r.Mesh == MeshKind.Custom) _casters.Add((center - new Vector3(0, radius, 0), radius, r.GameObject));
@@ -206,7 +208,6 @@ sealed unsafe class SceneRenderer : IDisposable
             if (shadows && r.Mesh == MeshKind.Box && r.Color.A > 0.5f && HasSolidCollider(r.GameObject))
                 _floors.Add(Aabb(shape));
 
-            float depth = view.Visible(center, radius);
             if (float.IsNaN(depth)) { culled++; continue; }
             drawn++;
             if (r.Mesh == MeshKind.Custom)
@@ -256,14 +257,6 @@ sealed unsafe class SceneRenderer : IDisposable
         return (c - e, c + e);
     }
 
-    static float MaxAxisScale(in Matrix4x4 m)
-    {
-        float a = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float b = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float c = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(a, MathF.Max(b, c)));
-    }
-
     static bool IsShadowCaster(MeshRenderer r)
     {
         if (r.Mesh == MeshKind.Sphere) return true;
@@ -273,7 +266,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     static bool HasSolidCollider(GameObject g)
     {
-        foreach (var c in g.Components)
+        foreach (var c in g.components)
             if (c is Collider { Enabled: true, IsTrigger: false }) return true;
         return false;
     }
@@ -303,11 +296,13 @@ sealed unsafe class SceneRenderer : IDisposable
         else if (flipped) Rlgl.SetCullFace(1);
     }
 
+    static readonly Comparer<(Matrix4x4 m, MeshRenderer r, float depth)> FarFirst = Comparer<(Matrix4x4 m, MeshRenderer r, float depth)>.Create((a, b) => b.depth.CompareTo(a.depth));
+
     void DrawTranslucent()
     {
         if (_translucent.Count == 0) return;
         // Far to near, without writing depth, so glass in front never hides glass behind it.
-        _translucent.Sort((a, b) => b.depth.CompareTo(a.depth));
+        _translucent.Sort(FarFirst);
         Rlgl.DisableDepthMask();
         foreach (var (m, r, _) in _translucent)
         {
@@ -386,7 +381,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var e in emitters)
         {
-            if (!e.Alive || !e.GameObject.ActiveInHierarchy) continue;
+            if (!e.Alive || !e.GameObject.ActiveCached) continue;
             var t = e.Transform;
             foreach (var p in e.Particles)
             {
@@ -405,9 +400,9 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawLabels(in View view, Camera3D cam3)
     {
-        foreach (var label in GameObject.FindObjectsOfType<TextLabel3D>())
+        foreach (var label in _rt.Labels)
         {
-            if (!label.Enabled || string.IsNullOrEmpty(label.Text) || label.Size <= 0) continue;
+            if (!label.Enabled || !label.GameObject.ActiveCached || string.IsNullOrEmpty(label.Text) || label.Size <= 0) continue;
             var world = label.Transform.Position;
             float depth = Vector3.Dot(world - view.Position, view.Forward);
             if (depth < 0.05f) continue;

@@ -6,7 +6,7 @@ namespace Brivolt.Engine;
 public abstract class Behaviour : Component
 {
     bool _enabled = true;
-    internal bool awoken, started, enabledCalled;
+    internal bool awoken, started, enabledCalled, awakeQueued;
     internal int order;
     internal List<Routine> routines = new();
 
@@ -76,7 +76,7 @@ public abstract class Behaviour : Component
 
     public override void OnCloned()
     {
-        awoken = started = enabledCalled = false;
+        awoken = started = enabledCalled = awakeQueued = false;
         routines = new();
     }
 

@@ -10,6 +10,8 @@ public abstract class Component
     public bool CompareTag(string tag) => GameObject.Tag == tag;
 
     internal bool destroyed;
+    /// <summary>Where this component sits in its runtime's registry of its kind, if it has one.</summary>
+    internal int registrySlot = -1;
     /// <summary>False once destroyed, like a dead engine handle comparing equal to null.</summary>
     public bool Alive => !destroyed && !GameObject.Destroyed;
 

@@ -30,6 +30,8 @@ public sealed class GameObject
     }
 
     public bool ActiveSelf => _activeSelf;
+    /// <summary>The active state as of the last change, without a walk up the parents (for per-frame walks outside game code).</summary>
+    internal bool ActiveCached => _wasActiveInHierarchy && !Destroyed;
     public bool ActiveInHierarchy => _activeSelf && !Destroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
 
     public void SetActive(bool value)

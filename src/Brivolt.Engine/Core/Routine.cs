@@ -41,9 +41,10 @@ public sealed class Routine
     internal double resumeAtRealTime = double.NegativeInfinity;
     internal WaitKind wait;
     internal Func<bool>? until;
+    internal Routine? waitingFor;
     internal long resumeAfterFrame = -1;
 
-    internal enum WaitKind { Frame, Seconds, Realtime, EndOfFrame, FixedStep, Until }
+    internal enum WaitKind { Frame, Seconds, Realtime, EndOfFrame, FixedStep, Until, Routine }
 
     public bool Finished { get; private set; }
 
@@ -89,7 +90,7 @@ public sealed class Routine
                 case IEnumerator nested:
                     _stack.Push(nested); continue;
                 case Routine other:
-                    wait = WaitKind.Until; until = () => other.Finished; return true;
+                    wait = WaitKind.Routine; waitingFor = other; return true;
                 default:
                     wait = WaitKind.Frame; resumeAfterFrame = rt.Time.FrameCount; return true;
             }
@@ -122,28 +123,38 @@ public sealed class Scheduler
     /// <summary>Frame routines: only while game time runs.</summary>
     internal void StepFrame()
     {
-        if (_rt.Time.TimeScale <= 0f) { StepRealtimeOnly(); return; }
+        if (_rt.Time.TimeScale <= 0f) { StepWhere(Phase.RealtimeOnly); return; }
         for (int i = 0; i < _timers.Count; i++)
             if (_timers[i].at <= _rt.Time.TimeAsDouble) { var a = _timers[i].action; _timers.RemoveAt(i--); a(); }
-        StepWhere(r => r.wait switch
+        StepWhere(Phase.Frame);
+    }
+
+    internal void StepEndOfFrame()
+    {
+        if (_rt.Time.TimeScale <= 0f) return;
+        StepWhere(Phase.EndOfFrame);
+    }
+
+    internal void StepFixed() => StepWhere(Phase.Fixed);
+
+    // A phase instead of a predicate delegate: stepping must not allocate every frame.
+    enum Phase { Frame, RealtimeOnly, EndOfFrame, Fixed }
+
+    bool IsDue(Routine r, Phase phase) => phase switch
+    {
+        Phase.Frame => r.wait switch
         {
             Routine.WaitKind.Frame => r.resumeAfterFrame < _rt.Time.FrameCount,
             Routine.WaitKind.Seconds => _rt.Time.TimeAsDouble >= r.resumeAtGameTime - 1e-9,
             Routine.WaitKind.Realtime => _rt.Time.RealTime >= r.resumeAtRealTime,
             Routine.WaitKind.Until => SafeCheck(r),
+            Routine.WaitKind.Routine => r.waitingFor!.Finished,
             _ => false,
-        });
-    }
-
-    void StepRealtimeOnly() => StepWhere(r => r.wait == Routine.WaitKind.Realtime && _rt.Time.RealTime >= r.resumeAtRealTime);
-
-    internal void StepEndOfFrame()
-    {
-        if (_rt.Time.TimeScale <= 0f) return;
-        StepWhere(r => r.wait == Routine.WaitKind.EndOfFrame);
-    }
-
-    internal void StepFixed() => StepWhere(r => r.wait == Routine.WaitKind.FixedStep);
+        },
+        Phase.RealtimeOnly => r.wait == Routine.WaitKind.Realtime && _rt.Time.RealTime >= r.resumeAtRealTime,
+        Phase.EndOfFrame => r.wait == Routine.WaitKind.EndOfFrame,
+        _ => r.wait == Routine.WaitKind.FixedStep,
+    };
 
     bool SafeCheck(Routine r)
     {
@@ -151,19 +162,20 @@ public sealed class Scheduler
         catch (Exception e) { Log.Error($"routine condition failed: {e.Message}"); r.Stop(); return false; }
     }
 
-    void StepWhere(Func<Routine, bool> due)
+    void StepWhere(Phase phase)
     {
         // Routines started during this pass wait for the next one.
         int n = _routines.Count;
+        bool anyFinished = false;
         for (int i = 0; i < n && i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (r.Finished) continue;
+            if (r.Finished) { anyFinished = true; continue; }
             if (!r.owner.IsActiveAndEnabledForRoutines) { continue; }
-            if (!due(r)) continue;
-            if (!r.Step(_rt)) r.owner.routines.Remove(r);
+            if (!IsDue(r, phase)) continue;
+            if (!r.Step(_rt)) { r.owner.routines.Remove(r); anyFinished = true; }
         }
-        _routines.RemoveAll(r => r.Finished);
+        if (anyFinished) _routines.RemoveAll(static r => r.Finished);
     }
 
     internal void Clear() { _routines.Clear(); _timers.Clear(); }

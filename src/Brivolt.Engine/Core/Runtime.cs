@@ -62,12 +62,14 @@ public sealed class Runtime
         _prefsUnsavedFor = 0f;
     }
 
-    readonly List<Behaviour> _behaviours = new();
-    readonly List<Behaviour> _toAwake = new();
-    readonly List<Behaviour> _toStart = new();
-    readonly List<GameObject> _toDestroy = new();
+    readonly CallList _behaviours = new(), _updates = new(), _fixedUpdates = new(), _lateUpdates = new();
+    readonly Dictionary<Type, FrameCalls> _callsByType = new();
+    // Each queue has a spare list to swap with, so flushing a queue copies nothing.
+    List<Behaviour> _toAwake = new(), _awaking = new();
+    List<Behaviour> _toStart = new(), _starting = new();
+    List<GameObject> _toDestroy = new(), _destroying = new();
     readonly List<FieldInfo> _singletonFields = new();
-    int _batchDepth, _order;
+    int _batchDepth, _order, _awakeDepth;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -124,6 +126,10 @@ public sealed class Runtime
 
     internal void BeginBatchCreate() => _batchDepth++;
 
+    long _creations;
+    /// <summary>A rising count that orders components by when they were attached (ties among cameras).</summary>
+    internal long NextCreation() => ++_creations;
+
     internal void EndBatchCreate()
     {
         if (--_batchDepth > 0) return;
@@ -136,6 +142,10 @@ public sealed class Runtime
         {
             b.order = _order++;
             _behaviours.Add(b);
+            if (!_callsByType.TryGetValue(b.GetType(), out var calls)) _callsByType[b.GetType()] = calls = FrameCalls.Of(b.GetType());
+            if (calls.Update) _updates.Add(b);
+            if (calls.FixedUpdate) _fixedUpdates.Add(b);
+            if (calls.LateUpdate) _lateUpdates.Add(b);
             if (b.GameObject.ActiveInHierarchy) QueueAwake(b);
         }
         c.OnAttached(this);
@@ -143,7 +153,8 @@ public sealed class Runtime
 
     internal void QueueAwake(Behaviour b)
     {
-        if (b.awoken || _toAwake.Contains(b)) return;
+        if (b.awoken || b.awakeQueued) return;
+        b.awakeQueued = true;
         _toAwake.Add(b);
         if (_batchDepth == 0) FlushAwakes();
     }
@@ -152,31 +163,43 @@ public sealed class Runtime
     {
         while (_toAwake.Count > 0)
         {
-            var batch = _toAwake.ToArray();
-            _toAwake.Clear();
-            foreach (var b in batch)
+            // An Awake that creates objects wakes them at once, inside this loop: that inner pass copies.
+            List<Behaviour> batch;
+            if (_awakeDepth == 0) { batch = _toAwake; (_toAwake, _awaking) = (_awaking, batch); }
+            else { batch = new List<Behaviour>(_toAwake); _toAwake.Clear(); }
+            _awakeDepth++;
+            try
             {
-                if (b.awoken || b.destroyed || !b.GameObject.ActiveInHierarchy) continue;
-                b.awoken = true;
-                Safe(b, b.Awake);
-                if (b.Enabled && b.GameObject.ActiveInHierarchy && !b.destroyed) b.CallEnable();
-                _toStart.Add(b);
+                foreach (var b in batch)
+                {
+                    b.awakeQueued = false;
+                    if (b.awoken || b.destroyed || !b.GameObject.ActiveInHierarchy) continue;
+                    b.awoken = true;
+                    Safe(b, b.Awake);
+                    if (b.Enabled && b.GameObject.ActiveInHierarchy && !b.destroyed) b.CallEnable();
+                    _toStart.Add(b);
+                }
             }
+            finally { _awakeDepth--; }
+            batch.Clear();
         }
     }
 
     internal void OnBehaviourRemoved(Behaviour b)
     {
         _behaviours.Remove(b);
+        _updates.Remove(b);
+        _fixedUpdates.Remove(b);
+        _lateUpdates.Remove(b);
         _toStart.Remove(b);
-        _toAwake.Remove(b);
+        if (b.awakeQueued) { _toAwake.Remove(b); b.awakeQueued = false; }
     }
 
     void FlushStarts()
     {
         if (_toStart.Count == 0) return;
-        var batch = _toStart.ToArray();
-        _toStart.Clear();
+        var batch = _toStart;
+        (_toStart, _starting) = (_starting, batch);
         foreach (var b in batch)
         {
             if (b.destroyed || b.started) continue;
@@ -184,6 +207,7 @@ public sealed class Runtime
             b.started = true;
             Safe(b, b.Start);
         }
+        batch.Clear();
     }
 
     internal void QueueDestroy(GameObject g) => _toDestroy.Add(g);
@@ -231,9 +255,9 @@ public sealed class Runtime
         if (!Input.PressTakenByUi) Physics.ProcessTaps(Input);
 
         FlushStarts();
-        ForEachBehaviour(static b => b.Update());
+        _updates.Walk(static b => b.Update());
         Scheduler.StepFrame();
-        ForEachBehaviour(static b => b.LateUpdate());
+        _lateUpdates.Walk(static b => b.LateUpdate());
         Ui.Animate(Time);
         Physics.AfterFrame();
         StartAudioAndEffects();
@@ -266,30 +290,20 @@ public sealed class Runtime
         try
         {
             FlushStarts();
-            ForEachBehaviour(static b => b.FixedUpdate());
+            _fixedUpdates.Walk(static b => b.FixedUpdate());
             Scheduler.StepFixed();
             Physics.Step(GameTime.FixedStep);
         }
         finally { Time.EndFixedStep(); }
     }
 
-    void ForEachBehaviour(Action<Behaviour> call)
-    {
-        var snapshot = _behaviours.ToArray();
-        foreach (var b in snapshot)
-        {
-            if (!b.started || !b.IsActiveAndEnabled) continue;
-            try { call(b); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.GameObject.Name}' failed: {e}"); }
-        }
-    }
-
     void DestroyQueued()
     {
         if (_toDestroy.Count == 0) return;
-        var batch = _toDestroy.ToArray();
-        _toDestroy.Clear();
+        var batch = _toDestroy;
+        (_toDestroy, _destroying) = (_destroying, batch);
         foreach (var g in batch) GameObject.DestroyImmediate(g);
+        batch.Clear();
         ClearDeadSingletons();
     }
 
@@ -305,18 +319,28 @@ public sealed class Runtime
             }
     }
 
-    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
-    internal readonly List<ParticleEmitter> Particles = new();
-    internal readonly List<AudioSource> AudioSources = new();
+    /// <summary>Every behaviour of the loaded scenes, as a copy.</summary>
+    public Behaviour[] Behaviours => _behaviours.ToArray();
+    internal readonly Registry<ParticleEmitter> Particles = new();
+    internal readonly Registry<AudioSource> AudioSources = new();
+    /// <summary>Every mesh renderer of the loaded scenes, active or not (the renderer draws the active ones).</summary>
+    public Registry<MeshRenderer> Renderers { get; } = new();
+    public Registry<TextLabel3D> Labels { get; } = new();
+    public Registry<Camera> Cameras { get; } = new();
+    public Registry<Canvas> Canvases { get; } = new();
 
     void StartAudioAndEffects()
     {
-        foreach (var a in AudioSources.ToArray())
+        // By index: a sound or an effect may start or end others while they run.
+        for (int i = 0; i < AudioSources.Count; i++)
+        {
+            var a = AudioSources[i];
             if (a._playOnStart && a.GameObject.ActiveInHierarchy) { a._playOnStart = false; a.Play(); }
+        }
         float dt = Time.FrameDelta;
-        foreach (var p in Particles.ToArray()) p.Simulate(dt);
+        for (int i = 0; i < Particles.Count; i++) Particles[i].Simulate(dt);
     }
 
     /// <summary>Every particle emitter of the loaded scenes (the renderer draws them).</summary>
-    public IReadOnlyList<ParticleEmitter> ParticleEmitters => Particles;
+    public Registry<ParticleEmitter> ParticleEmitters => Particles;
 }

@@ -15,6 +15,18 @@ public sealed class MeshData
     /// <summary>Stable identity so the renderer can upload once.</summary>
     public int Id { get; } = Interlocked.Increment(ref _next);
     static int _next;
+
+    (Vector3 center, float radius)? _bounds;
+    /// <summary>A sphere around every vertex, in the mesh's own axes (for culling before the mesh is uploaded).</summary>
+    public (Vector3 Center, float Radius) Bounds => _bounds ??= MeasureBounds(Vertices);
+
+    static (Vector3, float) MeasureBounds(Vector3[] vs)
+    {
+        if (vs.Length == 0) return (Vector3.Zero, 0f);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var v in vs) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        return ((min + max) * 0.5f, (max - min).Length() * 0.5f);
+    }
 }
 
 /// <summary>A picture made in code: RGBA pixels, row 0 at the top.</summary>
@@ -44,6 +56,47 @@ public sealed class MeshRenderer : Component
     /// <summary>Extra local offset and scale of the drawn shape relative to the object (models differ from colliders).</summary>
     public Vector3 MeshOffset { get; set; }
     public Vector3 MeshScale { get; set; } = Vector3.One;
+
+    // The drawn shape's world matrix and bounding sphere, rebuilt only when something they depend on changes,
+    // so a still object costs a comparison a frame, not a walk up its parents.
+    Matrix4x4 _shape;
+    Vector3 _center, _shapeOffset, _shapeScale;
+    float _radius;
+    int _shapeVersion = -1;
+    MeshKind _shapeKind;
+    MeshData? _shapeMesh;
+
+    /// <summary>The drawn shape's world matrix (mesh offset and scale applied) and a sphere around it; false when nothing is drawn.</summary>
+    public bool WorldShape(out Matrix4x4 shape, out Vector3 center, out float radius)
+    {
+        var t = Transform;
+        if (t.version != _shapeVersion || _shapeKind != Mesh || !ReferenceEquals(_shapeMesh, CustomMesh)
+            || _shapeOffset != MeshOffset || _shapeScale != MeshScale)
+        {
+            _shapeVersion = t.version; _shapeKind = Mesh; _shapeMesh = CustomMesh; _shapeOffset = MeshOffset; _shapeScale = MeshScale;
+            _shape = Matrix4x4.CreateScale(MeshScale) * Matrix4x4.CreateTranslation(MeshOffset) * t.LocalToWorld;
+            // Primitives fill the unit cube: half its diagonal bounds them.
+            var (local, r) = Mesh == MeshKind.Custom ? CustomMesh?.Bounds ?? (Vector3.Zero, 0f) : (Vector3.Zero, 0.8660254f);
+            _center = Vector3.Transform(local, _shape);
+            _radius = r * MaxAxisScale(_shape);
+        }
+        shape = _shape; center = _center; radius = _radius;
+        return Mesh != MeshKind.Custom || (CustomMesh != null && _radius >= 0f && CustomMesh.Indices.Length >= 3);
+    }
+
+    /// <summary>The longest axis of a matrix: how much it stretches a sphere at most.</summary>
+    public static float MaxAxisScale(in Matrix4x4 m)
+    {
+        float a = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float b = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float c = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(a, MathF.Max(b, c)));
+    }
+
+    public override void OnCloned() => _shapeVersion = -1;
+
+    internal override void OnAttached(Runtime rt) => rt.Renderers.Add(this);
+    internal override void OnRemoved() => Runtime.CurrentOrNull?.Renderers.Remove(this);
 }
 
 /// <summary>The view into the scene.</summary>
@@ -58,16 +111,20 @@ public sealed class Camera : Component
     public int Depth { get; set; }
 
     /// <summary>The enabled camera of the loaded scenes with the highest depth.</summary>
-    public static Camera? Main
+    public static Camera? Main => Runtime.CurrentOrNull is { } rt ? MainOf(rt) : null;
+
+    /// <summary>The enabled camera on an active object with the highest depth; the first made wins a tie.</summary>
+    public static Camera? MainOf(Runtime rt)
     {
-        get
-        {
-            Camera? best = null;
-            foreach (var c in GameObject.FindObjectsOfType<Camera>())
-                if (c.Enabled && (best == null || c.Depth > best.Depth)) best = c;
-            return best;
-        }
+        Camera? best = null;
+        foreach (var c in rt.Cameras)
+            if (c.Enabled && c.GameObject.ActiveInHierarchy && (best == null || c.Depth > best.Depth || (c.Depth == best.Depth && c.created < best.created))) best = c;
+        return best;
     }
+
+    long created;
+    internal override void OnAttached(Runtime rt) { created = rt.NextCreation(); rt.Cameras.Add(this); }
+    internal override void OnRemoved() => Runtime.CurrentOrNull?.Cameras.Remove(this);
 
     /// <summary>The ray from the camera through a screen point (pixels, y from the bottom).</summary>
     public Ray ScreenPointToRay(Vector2 screen, float screenWidth, float screenHeight)
@@ -115,4 +172,7 @@ public sealed class TextLabel3D : Component
     /// <summary>Height of a capital letter in world units.</summary>
     public float Size { get; set; } = 0.5f;
     public bool Enabled { get; set; } = true;
+
+    internal override void OnAttached(Runtime rt) => rt.Labels.Add(this);
+    internal override void OnRemoved() => Runtime.CurrentOrNull?.Labels.Remove(this);
 }

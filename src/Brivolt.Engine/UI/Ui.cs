@@ -21,6 +21,10 @@ public sealed class Canvas : Component
     public int SortOrder { get; set; }
     public bool Enabled { get; set; } = true;
 
+    internal long created;
+    internal override void OnAttached(Runtime rt) { created = rt.NextCreation(); rt.Canvases.Add(this); }
+    internal override void OnRemoved() => Runtime.CurrentOrNull?.Canvases.Remove(this);
+
     public float ScaleFor(float screenW, float screenH)
     {
         float sw = screenW / ReferenceResolution.X, sh = screenH / ReferenceResolution.Y;

@@ -16,18 +16,34 @@ public sealed class UiSystem
 
     internal void OnSceneUnloaded() { _pressed = null; _focused = null; }
 
-    /// <summary>Visible interface elements in drawing order (back to front), on a screen of the given size.</summary>
+    // Kept between frames: drawing and hit tests walk the interface every frame without making garbage.
+    readonly List<UiElement> _drawList = new();
+    readonly List<Canvas> _canvasOrder = new();
+
+    // Lower sort order first; on a tie the loaded scene's canvases before the persistent ones, then the older first.
+    static readonly Comparer<Canvas> DrawOrder = Comparer<Canvas>.Create((a, b) =>
+    {
+        int c = a.SortOrder.CompareTo(b.SortOrder);
+        if (c == 0) c = a.GameObject.SurvivesSceneChange.CompareTo(b.GameObject.SurvivesSceneChange);
+        return c != 0 ? c : a.created.CompareTo(b.created);
+    });
+
+    /// <summary>Visible interface elements in drawing order (back to front); the list is reused by the next call.</summary>
     public List<UiElement> DrawList()
     {
-        var list = new List<UiElement>();
-        var canvases = _rt.Scenes.FindComponents<Canvas>().Where(c => c.Enabled).OrderBy(c => c.SortOrder).ToList();
-        foreach (var c in canvases) Collect(c.GameObject, list);
-        return list;
+        _drawList.Clear();
+        _canvasOrder.Clear();
+        foreach (var c in _rt.Canvases)
+            if (c.Enabled && c.GameObject.ActiveInHierarchy) _canvasOrder.Add(c);
+        _canvasOrder.Sort(DrawOrder);
+        foreach (var c in _canvasOrder) Collect(c.GameObject, _drawList);
+        return _drawList;
     }
 
+    // The caller has checked that the parent is active, so each level only looks at itself.
     static void Collect(GameObject g, List<UiElement> list)
     {
-        if (!g.ActiveInHierarchy) return;
+        if (!g.ActiveSelf || g.Destroyed) return;
         if (MathF.Abs(g.Transform.LocalScale.X) < 1e-4f) return;
         foreach (var comp in g.components)
             if (comp is UiElement e)
@@ -97,7 +113,7 @@ public sealed class UiSystem
 
     internal void Animate(GameTime time)
     {
-        foreach (var a in Animators.ToArray()) a.Step(time.FrameDelta, time.UnscaledDeltaTime);
+        for (int i = 0; i < Animators.Count; i++) Animators[i].Step(time.FrameDelta, time.UnscaledDeltaTime);
     }
 
     /// <summary>Presses a visible button by its object name, as a click would (scripted sessions and tests).</summary>
