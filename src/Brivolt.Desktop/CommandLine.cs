@@ -53,6 +53,16 @@ public static class CommandLine
         Exit codes: 0 success, 1 the game failed, 2 bad command line.
         """;
 
+    /// <summary>Ends every complaint about the command line.</summary>
+    public const string SeeHelp = "run with --help to see the options";
+
+    /// <summary>A complaint cut to one line: what the player typed may hold line breaks or be huge.</summary>
+    public static string OneLine(string problem)
+    {
+        var flat = new string(problem.Select(c => char.IsControl(c) ? ' ' : c).ToArray());
+        return flat.Length <= 400 ? flat : flat[..400] + "…";
+    }
+
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();

@@ -28,16 +28,19 @@ public static class Program
         try
         {
             var parsed = CommandLine.Parse(args);
-            if (!parsed.Ok)
-            {
-                stderr.WriteLine($"brivolt: {parsed.Error}");
-                stderr.WriteLine();
-                stderr.WriteLine(CommandLine.Usage);
-                return 2;
-            }
+            if (!parsed.Ok) return BadCommandLine(parsed.Error!, stderr);
             var o = parsed.Options!;
             if (o.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
-            return o.Headless ? RunHeadless(o, stdout, stderr) : RunWindowed(o, stderr);
+            // Checked before the data folder is touched, so a typo costs nothing and prints only its line.
+            if (o.Scene != null && UnknownScene(o.Scene) is { } sceneProblem) return BadCommandLine(sceneProblem, stderr);
+            ScriptedInput? script = null;
+            if (o.Script != null)
+            {
+                var (loaded, error) = ScriptedInput.Load(o.Script);
+                if (loaded == null) return BadCommandLine(error!, stderr);
+                script = loaded;
+            }
+            return o.Headless ? RunHeadless(o, stdout, stderr) : RunWindowed(o, script, stderr);
         }
         catch (Exception e)
         {
@@ -51,14 +54,23 @@ public static class Program
         }
         finally
         {
+            // Never throws: a log on a full disk only tells how many lines it lost.
             Log.CloseFile();
         }
+    }
+
+    /// <summary>One line saying what is wrong and where the options are told; exit code 2.</summary>
+    public static int BadCommandLine(string problem, TextWriter stderr)
+    {
+        stderr.WriteLine($"brivolt: {CommandLine.OneLine(problem)}; {CommandLine.SeeHelp}");
+        return 2;
     }
 
     static RuntimeOptions Prepare(LaunchOptions o, IAudioBackend? audio)
     {
         var dataDir = AppPaths.ResolveDataDir(o.DataDir, Environment.GetEnvironmentVariable);
         Log.OpenFile(AppPaths.LogPath(dataDir));
+        DataFiles.RemoveStaleTemps(dataDir);
         var random = o.Seed is int seed ? new SeededRandom(seed) : new SeededRandom();
         // The seed goes in the log, so a time-seeded run can be repeated with --seed.
         Log.Info($"starting: data folder {dataDir}, random seed {random.Seed}{(o.Autoplay ? ", autoplay" : "")}");
@@ -72,21 +84,32 @@ public static class Program
         };
     }
 
-    /// <summary>False (with a message) when the scene is not one the game knows.</summary>
-    static bool CheckScene(Runtime rt, string scene, TextWriter stderr)
+    /// <summary>What is wrong with the scene name, or null when the game knows it.</summary>
+    static string? UnknownScene(string scene)
     {
-        if (rt.Scenes.Has(scene)) return true;
-        var known = string.Join(", ", rt.Scenes.Definitions.OrderBy(d => d.BuildIndex).Select(d => d.Name));
-        stderr.WriteLine($"brivolt: unknown scene '{scene}'; the scenes are: {known}");
-        return false;
+        // A runtime without a data folder knows every scene and touches no file.
+        var rt = GameApp.CreateRuntime(new RuntimeOptions());
+        try
+        {
+            if (rt.Scenes.Has(scene)) return null;
+            var known = rt.Scenes.Definitions.OrderBy(d => d.BuildIndex).Select(d => d.Name).ToList();
+            string levels = $"{known.FirstOrDefault(n => n == "1")} … {known.LastOrDefault(n => n == "80")}";
+            var others = known.Where(n => !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out _));
+            return $"unknown scene {Quote(scene)} (the scenes are the levels {levels} and {string.Join(", ", others)})";
+        }
+        finally
+        {
+            rt.Shutdown();
+        }
     }
+
+    static string Quote(string s) => s.Length <= 60 ? $"'{s}'" : $"'{s[..60]}…'";
 
     static int RunHeadless(LaunchOptions o, TextWriter stdout, TextWriter stderr)
     {
         var rt = GameApp.CreateRuntime(Prepare(o, audio: null));
         using var host = new HeadlessHost(rt);
         string scene = o.Scene ?? GameApp.StartScene;
-        if (!CheckScene(rt, scene, stderr)) return 2;
         // A campaign level reports the first outcome of its first attempt, so runs can be checked.
         if (int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level is >= 1 and <= 80)
         {
@@ -112,17 +135,10 @@ public static class Program
         return 0;
     }
 
-    static int RunWindowed(LaunchOptions o, TextWriter stderr)
+    static int RunWindowed(LaunchOptions o, ScriptedInput? script, TextWriter stderr)
     {
         // raylib reports every texture and buffer it makes; only its warnings and errors matter here.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ScriptedInput? script = null;
-        if (o.Script != null)
-        {
-            var (loaded, error) = ScriptedInput.Load(o.Script);
-            if (loaded == null) { stderr.WriteLine($"brivolt: {error}"); return 2; }
-            script = loaded;
-        }
         using var audio = new RaylibAudio();
         var rt = GameApp.CreateRuntime(Prepare(o, audio));
         // A logout or Ctrl+C ends the loop like the close button, so the last play time is written.
@@ -131,7 +147,6 @@ public static class Program
         try
         {
             string scene = o.Scene ?? GameApp.StartScene;
-            if (!CheckScene(rt, scene, stderr)) return 2;
             rt.Scenes.LoadImmediately(scene);
             if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
 

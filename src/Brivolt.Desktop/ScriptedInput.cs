@@ -45,22 +45,27 @@ public sealed class ScriptedInput
     public bool Back { get; private set; }
     public List<Key> PressedKeys { get; } = new();
 
+    /// <summary>A script of a few thousand short steps fits well within this.</summary>
+    public static readonly FileKind FileKind = new("script", 1024 * 1024);
+
+    static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>Reads a script file; the error names the file and line of the first bad line.</summary>
     public static (ScriptedInput? script, string? error) Load(string path)
     {
-        string[] lines;
-        try
+        var read = DataFiles.Read(path, FileKind);
+        switch (read.State)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return (null, $"script {path} does not exist");
-            if (info.Length > 1024 * 1024) return (null, $"script {path} is larger than 1 MB");
-            lines = File.ReadAllLines(path);
+            case FileState.Missing: return (null, $"script {path} does not exist");
+            case FileState.Unreadable:
+            case FileState.Damaged: return (null, $"script {path} {read.Problem}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return (null, $"cannot read script {path}: {e.Message}");
-        }
-        return Parse(lines, path);
+        string text;
+        var bytes = read.Bytes.AsSpan();
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..]; // editors may add a BOM
+        try { text = StrictUtf8.GetString(bytes); }
+        catch (System.Text.DecoderFallbackException) { return (null, $"script {path} is not UTF-8 text"); }
+        return Parse(text.Split('\n').Select(l => l.TrimEnd('\r')).ToArray(), path);
     }
 
     public static (ScriptedInput? script, string? error) Parse(IReadOnlyList<string> lines, string name)

@@ -67,20 +67,37 @@ public sealed class CommandLineTests
         Assert.Contains(expected, r.Error);
     }
 
+    // {dir} is a folder holding a bad script, a pipe and a subfolder; nothing here may get as far as the data folder.
     [Theory]
-    [InlineData("--fullscreen")]
-    [InlineData("--seed x")]
-    [InlineData("--headless --seconds")]
-    public void Bad_command_line_exits_2_with_the_usage_on_stderr(string line)
+    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("--seed x", "--seed needs a whole number")]
+    [InlineData("--headless --seconds", "--seconds needs a value")]
+    [InlineData("--scene Nope", "unknown scene 'Nope'")]
+    [InlineData("--headless --scene 81x", "unknown scene '81x'")]
+    [InlineData("--script {dir}/missing.txt", "does not exist")]
+    [InlineData("--script {dir}/bad.txt", "bad.txt:2: unknown command 'jump'")]
+    [InlineData("--script {dir}/pipe", "is a pipe")]
+    [InlineData("--script /dev/zero", "is a device")]
+    [InlineData("--script {dir}/sub", "is a folder")]
+    public void A_bad_command_line_says_in_one_line_what_is_wrong_points_to_help_and_exits_2(string line, string expected)
     {
+        using var dir = new Platform.FaultyFolder();
+        File.WriteAllText(dir.File("bad.txt"), "wait 1\njump 3\n");
+        dir.Make("pipe", Platform.Hostile.Pipe, [], 0);
+        Directory.CreateDirectory(dir.File("sub"));
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int code = Program.Run(Split(line), stdout, stderr);
+        var run = Task.Run(() => Program.Run(Split(line.Replace("{dir}", dir.Path)), stdout, stderr));
+        Assert.True(run.Wait(TimeSpan.FromSeconds(30)), "the command line check blocked");
 
-        Assert.Equal(2, code);
-        Assert.Contains("Usage: Brivolt", stderr.ToString());
+        Assert.Equal(2, run.Result);
+        var err = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("brivolt: ", err);
+        Assert.Contains(expected, err);
+        Assert.EndsWith(CommandLine.SeeHelp, err.TrimEnd('\r'));
         Assert.Equal("", stdout.ToString());
+        Assert.False(File.Exists(dir.File("brivolt.log")));
     }
 
     [Theory]
