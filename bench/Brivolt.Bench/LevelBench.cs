@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Brivolt.Engine;
 using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Progress;
 
 namespace Brivolt.Bench;
 

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Formats.Nrbf;
 using Brivolt.Engine;
 using Brivolt.Game;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
 
 namespace Brivolt.Bench;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Brivolt.Game.Content;
+using Brivolt.Game.Audio;
+using Brivolt.Game.Campaign;
 
 namespace Brivolt.Bench;
 

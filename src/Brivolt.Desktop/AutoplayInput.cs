@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brivolt.Engine;
-using Brivolt.Game.Content;
+using Brivolt.Game.Levels;
 
 namespace Brivolt.Desktop;
 

@@ -4,7 +4,8 @@ using Brivolt.Engine;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Services;
 using Raylib_cs;
 
 namespace Brivolt.Desktop;

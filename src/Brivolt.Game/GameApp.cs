@@ -1,5 +1,6 @@
 using Brivolt.Engine;
-using Brivolt.Game.Content;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Screens;
 
 namespace Brivolt.Game;
 

@@ -5,7 +5,7 @@ public static class DesktopPlatform
 {
     public static void Install()
     {
-        Game.Platform.OpenUrl = url => LinkOpener.Open(url);
-        Game.Platform.Share = ClipboardShare.Share;
+        Game.Services.Platform.OpenUrl = url => LinkOpener.Open(url);
+        Game.Services.Platform.Share = ClipboardShare.Share;
     }
 }

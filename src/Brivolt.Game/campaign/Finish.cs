@@ -1,7 +1,10 @@
 using System.Collections;
 using Brivolt.Engine;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Campaign;
 
 /// <summary>
 /// The finish line of a campaign level and keeper of the campaign position: records the furthest

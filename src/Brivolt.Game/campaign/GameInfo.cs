@@ -1,7 +1,9 @@
 using System.Globalization;
 using Brivolt.Engine;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Campaign;
 
 /// <summary>
 /// The long-lived play-time clock: counts campaign play time in the preference store and writes

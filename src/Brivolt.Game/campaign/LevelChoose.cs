@@ -1,7 +1,7 @@
 using System.Globalization;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Campaign;
 
 /// <summary>A bare level chooser for trying levels out: a number, plus, minus and play, with no checks.</summary>
 public class LevelChoose : Behaviour

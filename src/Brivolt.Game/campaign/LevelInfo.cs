@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Campaign;
 
 /// <summary>The start countdown: the level's name and 3, 2, 1 while the ball is switched off.</summary>
 public class LevelInfo : Behaviour

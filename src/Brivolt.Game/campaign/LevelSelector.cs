@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Brivolt.Engine;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Campaign;
 
 /// <summary>
 /// The main menu's level number with its up and down arrows: preselects the next level to play and keeps

@@ -1,6 +1,7 @@
 using Brivolt.Engine;
+using Brivolt.Game.Menus;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Campaign;
 
 /// <summary>The in-level pause panel's buttons, handed on to the scene's <see cref="Buttons"/>.</summary>
 public class PauseGameScript : Behaviour

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
+using Brivolt.Game.Track;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Campaign;
 
 /// <summary>
 /// The ball of the campaign levels: forward speed, gravity and its flip, the camera roll, the

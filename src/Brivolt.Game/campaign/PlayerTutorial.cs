@@ -1,6 +1,7 @@
 using Brivolt.Engine;
+using Brivolt.Game.Menus;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Campaign;
 
 /// <summary>
 /// On the ball of a tutorial level: at the marked spots "Stop1" and "Stop2" it freezes the game and shows

@@ -1,7 +1,10 @@
 using System.Collections;
 using Brivolt.Engine;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Campaign;
 
 /// <summary>
 /// Watches the deaths counted on the current level and, at the fourth costly one, offers to skip the

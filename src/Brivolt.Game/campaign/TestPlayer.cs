@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Campaign;
 
 /// <summary>A bare test ball: every physics step its x velocity becomes <see cref="force"/>; y and z are kept.</summary>
 public class TestPlayer : Behaviour

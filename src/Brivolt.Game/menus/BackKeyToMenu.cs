@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>In a screen with no pause, the back key does what its Back button does.</summary>
 public class BackKeyToMenu : Behaviour

@@ -1,6 +1,7 @@
 using Brivolt.Engine;
+using Brivolt.Game.Progress;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>
 /// The ball-skin catalogue and selector. In every scene that shows a ball its children are the 16 skin models

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>
 /// The one handler behind the main menu's buttons and the in-level buttons (pause, retry, back to the

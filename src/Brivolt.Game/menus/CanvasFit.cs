@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>
 /// Keeps the whole reference layout on screen at any window shape: a narrower window than the reference

@@ -1,7 +1,9 @@
 using System.Collections;
 using Brivolt.Engine;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>
 /// The country-ball catalogue and selector. In every scene that shows a ball its children are the country

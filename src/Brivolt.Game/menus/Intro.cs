@@ -1,7 +1,7 @@
 using System.Collections;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>Shows the title card for 3 seconds, then opens the main menu.</summary>
 public class Intro : Behaviour

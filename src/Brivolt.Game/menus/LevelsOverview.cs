@@ -1,6 +1,7 @@
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>The levels panel: one tile per campaign level, coloured by finished, next to play and locked.</summary>
 public class LevelsOverview : Behaviour

@@ -1,7 +1,7 @@
 using Brivolt.Engine;
-using Brivolt.Game.Content;
+using Brivolt.Game.Looks;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>The menu's decoration ball: wears the confirmed skin or country ball and rolls round again past the screen's edge.</summary>
 public class MenuBall : Behaviour

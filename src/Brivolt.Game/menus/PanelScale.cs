@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>Panels shown by scale 1 and hidden by scale 0: they stay active, so they can still be found by name.</summary>
 public static class PanelScale

@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>The one carousel step both ball selectors share: a smoke puff, the old model out, the next one in.</summary>
 public static class SelectorStep

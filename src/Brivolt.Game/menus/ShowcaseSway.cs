@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>Turns a showcased ball gently to and fro about the vertical, so its look reads as round.</summary>
 public class ShowcaseSway : Behaviour

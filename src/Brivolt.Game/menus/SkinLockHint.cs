@@ -1,6 +1,7 @@
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>On the skin screen, tells how a locked skin is earned, where the choose button would be.</summary>
 public class SkinLockHint : Behaviour

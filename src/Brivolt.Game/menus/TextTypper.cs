@@ -1,7 +1,7 @@
 using System.Collections;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>Types its text widget's text out one character at a time, like a typewriter.</summary>
 public class TextTypper : Behaviour

@@ -1,6 +1,7 @@
 using Brivolt.Engine;
+using Brivolt.Game.Progress;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>
 /// Applies the visual theme (0 blue, 1 yellow, 2 pink, 3 black): the camera's background colour and the

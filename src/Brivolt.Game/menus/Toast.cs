@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Menus;
 
 /// <summary>A short line shown at the bottom of the screen for a moment ("Copied to the clipboard").</summary>
 public class Toast : Behaviour

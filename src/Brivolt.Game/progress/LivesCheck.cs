@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Progress;
 
 /// <summary>
 /// Owns the lives stock, the restore clock and the menu's lives display. Lives come back one per

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Progress;
 
 /// <summary>The in-level lives counter: the stock as it stood when the level started, or the infinity icon.</summary>
 public class LivesGamePlay : Behaviour

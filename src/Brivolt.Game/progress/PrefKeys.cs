@@ -1,4 +1,4 @@
-namespace Brivolt.Game;
+namespace Brivolt.Game.Progress;
 
 /// <summary>Every key the game keeps in the preference store, in one place so readers and writers agree.</summary>
 public static class PrefKeys

@@ -1,7 +1,11 @@
 using Brivolt.Engine;
-using Brivolt.Game.Progress;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Modes.Endless;
+using Brivolt.Game.Services;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Progress;
 
 /// <summary>
 /// Copies groups of live singleton fields to and from the four save files in the data folder.

@@ -1,6 +1,7 @@
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Services;
 
 /// <summary>The scene's advertising controller (its behaviour arrives with the advertising work).</summary>
 public class AdsController : Behaviour

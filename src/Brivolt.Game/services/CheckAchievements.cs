@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Services;
 
 /// <summary>The achievement flags, 1 = already posted; its behaviour arrives with the game-services issue.</summary>
 public class CheckAchievements : Behaviour

@@ -1,4 +1,4 @@
-namespace Brivolt.Game;
+namespace Brivolt.Game.Services;
 
 /// <summary>
 /// Seam for the online game services of game services (sign-in, leaderboards, achievements). Every report is a

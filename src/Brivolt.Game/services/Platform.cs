@@ -1,7 +1,7 @@
 using System.Net.NetworkInformation;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Services;
 
 /// <summary>
 /// What the phone OS did for the game: open a link in the browser or store, the share sheet, and whether

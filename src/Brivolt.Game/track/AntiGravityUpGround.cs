@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>A ceiling platform for flipped gravity that slides to height 3 when tapped.</summary>
 public class AntiGravityUpGround : HeightSlideGround

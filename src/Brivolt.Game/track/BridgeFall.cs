@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>A part of a bridge: sounds as it slides through the track's edge, and drops away 0.2 s after the ball touches it.</summary>
 public class BridgeFall : Behaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>
 /// A bridge piece: a tap builds it (its parts tagged "BridgesUp" slide into the track) or removes it (its parts

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>The camera rig: waits for its opening animation, then follows the ball along the track only.</summary>
 public class CameraFollow : Behaviour

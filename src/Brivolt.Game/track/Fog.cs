@@ -1,7 +1,9 @@
 using System.Collections;
 using Brivolt.Engine;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>Tints the scene fog with the selected theme's colour during the first moments of a scene.</summary>
 public class Fog : Behaviour

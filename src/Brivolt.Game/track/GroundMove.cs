@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>A platform that slides 10 units forward along the track; each tap pauses or resumes it.</summary>
 public class GroundMove : Behaviour

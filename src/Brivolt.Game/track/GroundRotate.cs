@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>A platform lying across the track that turns back along it (a quarter turn) when tapped.</summary>
 public class GroundRotate : OneShotGround

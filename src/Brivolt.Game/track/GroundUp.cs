@@ -1,4 +1,4 @@
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>A platform that rises to height 1 when tapped.</summary>
 public class GroundUp : HeightSlideGround

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>A one-shot ground that slides straight to a fixed height at track depth 0 once tapped.</summary>
 public abstract class HeightSlideGround : OneShotGround

@@ -1,4 +1,6 @@
-namespace Brivolt.Game;
+using Brivolt.Game.Campaign;
+
+namespace Brivolt.Game.Track;
 
 /// <summary>
 /// The forward speed of a mode's own ball controller (endless, random levels, level design), as the shared

@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>The level-design test ball's reset flag, read by the grounds that go back to their start while it is set.</summary>
 public static class LevelDesignReset

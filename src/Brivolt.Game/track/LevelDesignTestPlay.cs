@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>The level editor's "test play has started" flag (its <c>gameStarts</c>), read by pieces that look for the test ball.</summary>
 public static class LevelDesignTestPlay

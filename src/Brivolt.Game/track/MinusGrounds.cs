@@ -1,4 +1,4 @@
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>A platform that slides to track level (height 0) when tapped.</summary>
 public class MinusGrounds : HeightSlideGround

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>A platform that slides to track level by itself once the ball reaches its trigger volume.</summary>
 public class MovingGround : Behaviour

@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>A tap ground that starts its motion once, on the first tap; later taps are ignored.</summary>
 public abstract class OneShotGround : Behaviour

@@ -1,6 +1,7 @@
 using Brivolt.Engine;
+using Brivolt.Game.Menus;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>Shows the particle effect that belongs to the worn ball, once per scene.</summary>
 public class Particles : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>The camera rig's opening move: from a start pose to its play pose, eased, over the opening seconds.</summary>
 public class RigOpening : Behaviour

@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>Where a roof's downward spikes meet a surface: they vanish and the upward spikes show instead.</summary>
 public class RoofDestroySpikes : Behaviour

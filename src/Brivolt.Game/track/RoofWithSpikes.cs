@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>
 /// A roof that a tap moves to a fixed height in its piece (down to -4 or up to 0, by the piece's tag);

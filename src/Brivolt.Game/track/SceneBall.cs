@@ -1,6 +1,8 @@
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Menus;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>The ball controller that a shared track piece acts on, told apart by the scene's name.</summary>
 public static class SceneBall

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>A tube's tap target: the first tap shrinks the ball to 0.4 so it fits through; it grows back at "UnShrink".</summary>
 public class ShrinkBall : Behaviour

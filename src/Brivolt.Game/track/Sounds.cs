@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>The one music player of the run: the ordinary music, or the endless music in "Endless".</summary>
 public class Sounds : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>Turns its object steadily about a local axis while enabled: fan blades and other running parts.</summary>
 public class Spinner : Behaviour

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>
 /// A ground that starts sinking when the ball arrives; a tap locks it at the nearest of three heights

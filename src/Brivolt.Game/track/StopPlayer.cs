@@ -1,6 +1,7 @@
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>The stop button of the campaign levels: the ball stands still while the button is held.</summary>
 public class StopPlayer : Behaviour

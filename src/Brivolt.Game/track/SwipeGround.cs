@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>
 /// The lift: the ball boards it 0.3 s after entering, rides it forward at 5.3 to the x of <see cref="target"/>,

@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>Plays its object's sound on every press (a button's click).</summary>
 public class TapSound : Behaviour

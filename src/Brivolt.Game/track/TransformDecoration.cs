@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>A scenery piece that slides along x into place and stops exactly at x = dir.</summary>
 public class TransformDecoration : Behaviour

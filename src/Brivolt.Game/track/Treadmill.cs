@@ -1,6 +1,7 @@
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>A treadmill: switched on by a tap before the ball arrives, it speeds the ball up to 10 as it rolls on.</summary>
 public class Treadmill : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>Scrolls the texture of its object's material endlessly; texture wrapping hides the growth.</summary>
 public class UVScroller_C : Behaviour

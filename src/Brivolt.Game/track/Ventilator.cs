@@ -1,6 +1,7 @@
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>
 /// A fan in the track: a tap before the ball arrives starts it, and the ball controllers throw a ball entering its

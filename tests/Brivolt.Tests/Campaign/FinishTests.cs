@@ -1,6 +1,8 @@
 using Brivolt.Engine;
-using Brivolt.Game;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
 using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
 
 namespace Brivolt.Tests.Campaign;
 
@@ -126,8 +128,8 @@ public class FinishTests
     {
         using var fx = new CampaignFixture(reachedLevel: 79);
         var opened = new List<string>();
-        var before = Brivolt.Game.Platform.OpenUrl;
-        Brivolt.Game.Platform.OpenUrl = opened.Add;
+        var before = Brivolt.Game.Services.Platform.OpenUrl;
+        Brivolt.Game.Services.Platform.OpenUrl = opened.Add;
         try
         {
             fx.Load("80");
@@ -146,7 +148,7 @@ public class FinishTests
             fx.Host.AdvanceSeconds(2.1f);
             Assert.Equal("81", fx.SceneName);
         }
-        finally { Brivolt.Game.Platform.OpenUrl = before; }
+        finally { Brivolt.Game.Services.Platform.OpenUrl = before; }
     }
 
     [Fact]

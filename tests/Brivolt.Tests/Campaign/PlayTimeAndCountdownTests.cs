@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
-using Brivolt.Game;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Progress;
 
 namespace Brivolt.Tests.Campaign;
 

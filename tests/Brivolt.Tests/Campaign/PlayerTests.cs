@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brivolt.Engine;
-using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Track;
 
 namespace Brivolt.Tests.Campaign;
 

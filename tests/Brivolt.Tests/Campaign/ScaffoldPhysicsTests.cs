@@ -1,6 +1,8 @@
 using Brivolt.Engine;
-using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
 
 namespace Brivolt.Tests.Campaign;
 

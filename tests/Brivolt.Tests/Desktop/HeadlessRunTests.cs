@@ -1,6 +1,8 @@
 using Brivolt.Desktop;
 using Brivolt.Engine;
 using Brivolt.Tests.Platform;
+using Brivolt.Game;
+using Brivolt.Game.Services;
 
 namespace Brivolt.Tests.Desktop;
 

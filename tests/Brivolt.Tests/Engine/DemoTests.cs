@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Screens;
 
 namespace Brivolt.Tests.Engine;
 

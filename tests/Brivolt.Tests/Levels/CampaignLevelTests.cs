@@ -1,6 +1,6 @@
 using Brivolt.Engine;
-using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
 
 namespace Brivolt.Tests.Levels;
 

@@ -1,4 +1,4 @@
-using Brivolt.Game.Content;
+using Brivolt.Game.Levels;
 
 namespace Brivolt.Tests.Levels;
 

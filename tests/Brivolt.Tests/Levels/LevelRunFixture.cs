@@ -1,6 +1,9 @@
 using Brivolt.Engine;
 using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
 using Brivolt.Tests.Platform;
 
 namespace Brivolt.Tests.Levels;

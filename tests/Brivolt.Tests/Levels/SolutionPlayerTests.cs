@@ -1,6 +1,8 @@
 using Brivolt.Engine;
-using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Track;
 
 namespace Brivolt.Tests.Levels;
 

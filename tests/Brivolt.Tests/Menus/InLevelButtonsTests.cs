@@ -1,5 +1,7 @@
 using Brivolt.Engine;
-using Brivolt.Game;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
 
 namespace Brivolt.Tests.Menus;
 

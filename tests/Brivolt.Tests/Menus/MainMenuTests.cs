@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brivolt.Engine;
-using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
 using Brivolt.Tests.Platform;
 
 namespace Brivolt.Tests.Menus;
@@ -58,8 +59,8 @@ public class MainMenuTests
     [InlineData(15, "RandomLevelsButton", "RandomLevels")]
     public void A_locked_mode_is_inert_and_an_open_one_loads_its_scene_two_seconds_later(int reached, string button, string expected)
     {
-        var before = Brivolt.Game.Platform.IsInternetReachable;
-        Brivolt.Game.Platform.IsInternetReachable = () => true;
+        var before = Brivolt.Game.Services.Platform.IsInternetReachable;
+        Brivolt.Game.Services.Platform.IsInternetReachable = () => true;
         try
         {
             using var fx = new MenuFixture(reachedLevel: reached, frontier: reached + 1);
@@ -74,7 +75,7 @@ public class MainMenuTests
             Assert.Equal(expected, fx.SceneName);
             Assert.False(fx.OnScreen("LevelDesignMessage"));
         }
-        finally { Brivolt.Game.Platform.IsInternetReachable = before; }
+        finally { Brivolt.Game.Services.Platform.IsInternetReachable = before; }
     }
 
     [Theory]
@@ -83,8 +84,8 @@ public class MainMenuTests
     [InlineData(false, true, "Level design mode is unavailable at the moment !")]
     public void Level_design_says_why_it_cannot_open_for_two_seconds(bool online, bool switchedOff, string message)
     {
-        var before = Brivolt.Game.Platform.IsInternetReachable;
-        Brivolt.Game.Platform.IsInternetReachable = () => online;
+        var before = Brivolt.Game.Services.Platform.IsInternetReachable;
+        Brivolt.Game.Services.Platform.IsInternetReachable = () => online;
         try
         {
             using var fx = new MenuFixture(reachedLevel: 30, frontier: 31);
@@ -101,7 +102,7 @@ public class MainMenuTests
             Assert.False(fx.OnScreen("LevelDesignMessage"));
             Assert.Equal("MainMenu", fx.SceneName);
         }
-        finally { Brivolt.Game.Platform.IsInternetReachable = before; }
+        finally { Brivolt.Game.Services.Platform.IsInternetReachable = before; }
     }
 
     [Fact]
@@ -173,9 +174,9 @@ public class MainMenuTests
     [Fact]
     public void Sharing_hands_subject_and_text_over_after_the_frame_and_says_what_happened()
     {
-        var before = Brivolt.Game.Platform.Share;
+        var before = Brivolt.Game.Services.Platform.Share;
         var shared = new List<(string, string)>();
-        Brivolt.Game.Platform.Share = (subject, text) => { shared.Add((subject, text)); return "Copied to the clipboard"; };
+        Brivolt.Game.Services.Platform.Share = (subject, text) => { shared.Add((subject, text)); return "Copied to the clipboard"; };
         try
         {
             using var fx = new MenuFixture(frontier: 3);
@@ -187,14 +188,14 @@ public class MainMenuTests
             fx.Wait(3f);
             Assert.False(Toast.Instance.Showing);
         }
-        finally { Brivolt.Game.Platform.Share = before; }
+        finally { Brivolt.Game.Services.Platform.Share = before; }
     }
 
     [Fact]
     public void A_failing_share_is_told_on_screen_and_the_menu_goes_on()
     {
-        var before = Brivolt.Game.Platform.Share;
-        Brivolt.Game.Platform.Share = (_, _) => throw new InvalidOperationException("no clipboard");
+        var before = Brivolt.Game.Services.Platform.Share;
+        Brivolt.Game.Services.Platform.Share = (_, _) => throw new InvalidOperationException("no clipboard");
         try
         {
             using var fx = new MenuFixture();
@@ -204,7 +205,7 @@ public class MainMenuTests
             fx.Click("PlayButton");
             Assert.True(fx.Closing);
         }
-        finally { Brivolt.Game.Platform.Share = before; }
+        finally { Brivolt.Game.Services.Platform.Share = before; }
     }
 
     [Theory]
@@ -360,9 +361,9 @@ public class MainMenuTests
     [InlineData("DeveloperButton", "InfoButton")]
     public void Links_open_the_pages_of_the_settings(string button, string opener)
     {
-        var before = Brivolt.Game.Platform.OpenUrl;
+        var before = Brivolt.Game.Services.Platform.OpenUrl;
         var opened = new List<string>();
-        Brivolt.Game.Platform.OpenUrl = opened.Add;
+        Brivolt.Game.Services.Platform.OpenUrl = opened.Add;
         try
         {
             using var fx = new MenuFixture();
@@ -373,7 +374,7 @@ public class MainMenuTests
             var expected = button switch { "PrivacyPolicyButton" => s.PrivacyPolicyUrl, "RateButton" => s.StorePageUrl, _ => s.DeveloperPageUrl };
             Assert.Equal(new[] { expected }, opened);
         }
-        finally { Brivolt.Game.Platform.OpenUrl = before; }
+        finally { Brivolt.Game.Services.Platform.OpenUrl = before; }
     }
 
     [Fact]

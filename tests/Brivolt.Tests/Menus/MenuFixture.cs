@@ -1,8 +1,11 @@
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
+using Brivolt.Game.Screens;
+using Brivolt.Game.Services;
 using Brivolt.Tests.Platform;
 
 namespace Brivolt.Tests.Menus;

@@ -1,6 +1,5 @@
 using Brivolt.Engine;
-using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Screens;
 
 namespace Brivolt.Tests.Menus;
 

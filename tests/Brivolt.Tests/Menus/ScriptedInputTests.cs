@@ -1,6 +1,7 @@
 using Brivolt.Desktop;
 using Brivolt.Engine;
-using Brivolt.Game;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
 
 namespace Brivolt.Tests.Menus;
 

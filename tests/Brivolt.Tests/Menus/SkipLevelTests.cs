@@ -1,5 +1,6 @@
 using Brivolt.Engine;
-using Brivolt.Game;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Progress;
 
 namespace Brivolt.Tests.Menus;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Brivolt.Engine;
-using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Screens;
+using Brivolt.Game.Services;
 using Brivolt.Tests.Platform;
 
 namespace Brivolt.Tests.Progress;

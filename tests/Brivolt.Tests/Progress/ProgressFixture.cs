@@ -1,6 +1,11 @@
 using System.Reflection;
 using Brivolt.Engine;
 using Brivolt.Game;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Modes.Endless;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
 
 namespace Brivolt.Tests.Progress;
 

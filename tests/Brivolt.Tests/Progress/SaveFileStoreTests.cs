@@ -1,5 +1,6 @@
 using System.Text;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 using Brivolt.Game.Progress;
 
 namespace Brivolt.Tests.Progress;

@@ -1,6 +1,9 @@
 using System.Formats.Nrbf;
-using Brivolt.Game;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Modes.Endless;
 using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
 using Brivolt.Tests.Platform;
 
 namespace Brivolt.Tests.Progress;

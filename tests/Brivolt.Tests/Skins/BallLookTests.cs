@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
-using Brivolt.Game.Content;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Looks;
 using Brivolt.Tests.Track;
 
 namespace Brivolt.Tests.Skins;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Brivolt.Engine;
-using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Looks;
+using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
 using Brivolt.Tests.Menus;
 
 namespace Brivolt.Tests.Skins;
@@ -90,8 +92,8 @@ public class CountryBallTests
     [InlineData(false)]
     public void A_country_request_is_sent_only_online_and_its_notice_goes_after_two_seconds(bool online)
     {
-        var reachable = Game.Platform.IsInternetReachable;
-        Game.Platform.IsInternetReachable = () => online;
+        var reachable = Game.Services.Platform.IsInternetReachable;
+        Game.Services.Platform.IsInternetReachable = () => online;
         try
         {
             using var fx = new MenuFixture();
@@ -113,6 +115,6 @@ public class CountryBallTests
             Assert.False(fx.OnScreen("CountryRequestOffline"));
             Assert.True(countries.requestPanel!.ActiveSelf);
         }
-        finally { Game.Platform.IsInternetReachable = reachable; }
+        finally { Game.Services.Platform.IsInternetReachable = reachable; }
     }
 }

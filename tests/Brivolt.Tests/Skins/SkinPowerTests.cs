@@ -1,8 +1,12 @@
 using System.Numerics;
 using Brivolt.Engine;
-using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Looks;
+using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
+using Brivolt.Game.Track;
+using Brivolt.Game.Track.Pieces;
 using Brivolt.Tests.Campaign;
 using Brivolt.Tests.Menus;
 using Brivolt.Tests.Track;

@@ -1,5 +1,5 @@
 using Brivolt.Engine;
-using Brivolt.Game;
+using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
 using Brivolt.Tests.Campaign;
 using Brivolt.Tests.Menus;

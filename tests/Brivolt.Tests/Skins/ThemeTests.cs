@@ -1,7 +1,10 @@
 using Brivolt.Engine;
 using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Looks;
+using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
+using Brivolt.Game.Track;
 using Brivolt.Tests.Platform;
 
 namespace Brivolt.Tests.Skins;

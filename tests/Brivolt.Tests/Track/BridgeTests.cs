@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brivolt.Engine;
-using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Audio;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Track;
+using Brivolt.Game.Track.Pieces;
 using static Brivolt.Tests.Track.ElementKit;
 
 namespace Brivolt.Tests.Track;

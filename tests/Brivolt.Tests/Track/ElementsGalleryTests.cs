@@ -1,6 +1,7 @@
 using Brivolt.Engine;
-using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Screens;
 
 namespace Brivolt.Tests.Track;
 

@@ -1,5 +1,7 @@
 using Brivolt.Engine;
-using Brivolt.Game;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Track;
 
 namespace Brivolt.Tests.Track;
 

@@ -1,5 +1,7 @@
 using Brivolt.Engine;
 using Brivolt.Game;
+using Brivolt.Game.Services;
+using Brivolt.Game.Track;
 using Brivolt.Tests.Platform;
 
 namespace Brivolt.Tests.Track;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brivolt.Engine;
-using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Track;
+using Brivolt.Game.Track.Pieces;
 
 namespace Brivolt.Tests.Track;
 

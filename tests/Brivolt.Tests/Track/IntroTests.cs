@@ -1,6 +1,8 @@
 using Brivolt.Engine;
-using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Screens;
+using Brivolt.Game.Track;
 
 namespace Brivolt.Tests.Track;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Brivolt.Engine;
-using Brivolt.Game;
+using Brivolt.Game.Looks;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Track;
 
 namespace Brivolt.Tests.Track;
 
@@ -74,7 +77,7 @@ public class SceneryTests
             var countries = new GameObject("Country").AddComponent<CountryBalls>();
             countries.ballSelectedIntCountry = country;
             countries.isCountryBallsActive = !ordinary;
-            new GameObject("Particles").AddComponent<Game.Particles>();
+            new GameObject("Particles").AddComponent<Game.Track.Particles>();
         });
         fx.Host.Frame();
         var all = fx.Runtime.Scenes.AllObjects().Where(g => g.Name.Length == 2 && (g.Name[0] == 'N' || g.Name[0] == 'C')).ToList();

@@ -1,5 +1,6 @@
 using Brivolt.Engine;
-using Brivolt.Game.Content;
+using Brivolt.Game.Audio;
+using Brivolt.Game.Campaign;
 
 namespace Brivolt.Tests.Track;
 

@@ -1,6 +1,7 @@
 using Brivolt.Engine;
-using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Audio;
+using Brivolt.Game.Screens;
+using Brivolt.Game.Track;
 
 namespace Brivolt.Tests.Track;
 

@@ -1,5 +1,5 @@
 using Brivolt.Engine;
-using Brivolt.Game;
+using Brivolt.Game.Menus;
 
 namespace Brivolt.Tests.Track;
 

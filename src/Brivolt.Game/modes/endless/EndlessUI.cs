@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Modes.Endless;
 
 /// <summary>The endless HUD's economy; its behaviour arrives with the endless HUD issue.</summary>
 public class EndlessUI : Behaviour

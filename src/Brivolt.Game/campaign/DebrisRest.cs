@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Campaign;
 
 /// <summary>
 /// Keeps the parked debris models' pieces out of the physics world until a death releases one (turns its

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Looks;
 
 /// <summary>
 /// Pictures painted in code for the ball looks. A sphere picture is painted through the same map as the sphere's

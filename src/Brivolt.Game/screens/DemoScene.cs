@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Track;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Screens;
 
 /// <summary>A small scene that shows the engine at work: a rolling ball, a block to tap, a gravity flip, fog, a label and a button.</summary>
 public static class DemoScene

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Brivolt.Engine;
-using static Brivolt.Game.Content.UiKit;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Menus;
+using static Brivolt.Game.Ui.UiKit;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Ui;
 
 /// <summary>The in-level interface objects <see cref="InGameUi.Build"/> made, for tests and the level loader.</summary>
 public sealed record InGameUiRefs

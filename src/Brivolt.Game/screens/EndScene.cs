@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Screens;
 
 /// <summary>The scene after the last level: thanks, and back to the menu by the button or by itself.</summary>
 public static class EndScene

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Progress;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Screens;
 
 /// <summary>A bare scene with the menu's lives display and two buttons to spend a life or switch infinite lives.</summary>
 public static class LivesFixtureScene

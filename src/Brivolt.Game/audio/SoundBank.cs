@@ -1,7 +1,9 @@
 using System.Runtime.CompilerServices;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Looks;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Audio;
 
 /// <summary>
 /// The game's sounds, synthesised in code at 44100 Hz the first time each is asked for and kept.

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Track;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Looks;
 
 /// <summary>One drawn piece of a ball look: a mesh with its picture and colour, turned (and maybe spinning) in the look.</summary>
 public sealed record LookPart(MeshData Mesh, TextureData? Texture = null)

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Brivolt.Engine;
-using static Brivolt.Game.Content.BallTextures;
+using static Brivolt.Game.Looks.BallTextures;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Looks;
 
 /// <summary>One country ball: the name shown in the selector and its flag, painted in flag space.</summary>
 /// <param name="Flag">Colour at a point of the flag: x from the hoist (-1) to the fly (1), y from the bottom (-1) to the top (1).</param>

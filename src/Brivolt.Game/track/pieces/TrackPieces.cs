@@ -1,7 +1,10 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Audio;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Services;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Track.Pieces;
 
 /// <summary>
 /// Builders of the track's platforms, walls and spikes, ready to sit in a scene or serve as templates.

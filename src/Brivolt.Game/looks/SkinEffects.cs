@@ -1,7 +1,10 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Audio;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Menus;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Looks;
 
 /// <summary>The effects that go with the ball looks: the bomb's blast and its sound, the selectors' puff, the trails.</summary>
 public static class SkinEffects

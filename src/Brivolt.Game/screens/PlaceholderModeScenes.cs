@@ -1,8 +1,11 @@
 using System.Numerics;
 using Brivolt.Engine;
-using static Brivolt.Game.Content.UiKit;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Track;
+using Brivolt.Game.Ui;
+using static Brivolt.Game.Ui.UiKit;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Screens;
 
 /// <summary>
 /// Plain stand-ins for the screens the menu's mode and services buttons open, until those modes arrive:

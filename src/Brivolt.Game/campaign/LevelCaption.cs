@@ -1,6 +1,6 @@
 using Brivolt.Engine;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Campaign;
 
 /// <summary>Shows a level's title with the countdown and keeps its hint up a little longer, while the ball gets going.</summary>
 public sealed class LevelCaption : Behaviour

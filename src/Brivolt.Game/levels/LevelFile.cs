@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Levels;
 
 /// <summary>A fault in a level file: which file, which line, what is wrong.</summary>
 public sealed class LevelFormatException(string file, int line, string message)

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Menus;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Looks;
 
 /// <summary>
 /// The distant scenery of the four themes, one set per theme under the scene's <see cref="ThemesSelect"/>

@@ -1,7 +1,7 @@
 using System.Collections;
 using Brivolt.Engine;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Screens;
 
 /// <summary>
 /// A way out of a plain scene (menu, end screen, error screen): the closing transition, then the load

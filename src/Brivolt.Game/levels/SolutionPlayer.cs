@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Levels;
 
 public enum SolutionAction { None, Tap, Hold, Continue }
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Track;
+using Brivolt.Game.Track.Pieces;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Screens;
 
 /// <summary>
 /// A showcase of the bridges, roofs, tubes, fans, treadmills, stop grounds, stop buttons and lifts: a campaign

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Audio;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Track;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Screens;
 
 /// <summary>The opening title card: the name, a ball rolling along a glowing track, a typed subtitle; then the menu.</summary>
 public static class IntroScene

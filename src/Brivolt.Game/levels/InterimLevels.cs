@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Brivolt.Game.Campaign;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Levels;
 
 /// <summary>
 /// INTERIM: stand-in layouts for the levels that have no hand-made file yet (31 to 80). Each is generated

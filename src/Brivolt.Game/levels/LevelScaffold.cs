@@ -1,7 +1,15 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Audio;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Looks;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
+using Brivolt.Game.Track;
+using Brivolt.Game.Ui;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Levels;
 
 /// <summary>What a campaign level's scaffold needs to know besides its track.</summary>
 public sealed record LevelScaffoldOptions

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Progress;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Campaign;
 
 /// <summary>How the first attempt at a level went.</summary>
 public enum CampaignOutcome

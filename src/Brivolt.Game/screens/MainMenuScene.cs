@@ -1,8 +1,15 @@
 using System.Numerics;
 using Brivolt.Engine;
-using static Brivolt.Game.Content.UiKit;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
+using Brivolt.Game.Track;
+using Brivolt.Game.Ui;
+using static Brivolt.Game.Ui.UiKit;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Screens;
 
 /// <summary>The objects of the main menu that tests and the host drive.</summary>
 public sealed record MainMenuRefs

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Brivolt.Engine;
-using static Brivolt.Game.Content.UiKit;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Looks;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Ui;
+using static Brivolt.Game.Ui.UiKit;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Screens;
 
 /// <summary>
 /// The menu's ball screens and the themes panel: the skin selector and the country-ball selector, each a big

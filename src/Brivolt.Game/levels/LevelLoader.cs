@@ -1,7 +1,13 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Looks;
+using Brivolt.Game.Screens;
+using Brivolt.Game.Track;
+using Brivolt.Game.Track.Pieces;
+using Brivolt.Game.Ui;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Levels;
 
 /// <summary>The level a scene was built from and its pieces by name: what a replay of its solution taps.</summary>
 public sealed class LevelSource : Component

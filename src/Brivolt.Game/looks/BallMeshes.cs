@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Looks;
 
 /// <summary>Collects triangles with normals, texture coordinates and colours, then hands them over as one mesh.</summary>
 public sealed class MeshBuilder

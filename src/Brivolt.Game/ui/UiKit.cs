@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Audio;
+using Brivolt.Game.Menus;
 
-namespace Brivolt.Game.Content;
+namespace Brivolt.Game.Ui;
 
 /// <summary>The menus' palette and the few widgets they are built from: rounded cards, texts, buttons, icons.</summary>
 public static class UiKit
