@@ -91,6 +91,12 @@ public static class LevelLoader
             FallZoneY = fallY,
         });
         refs.SpanFallZone(MathF.Min(minX, startX) - 20f, MathF.Max(maxX, finishX) + 60f, fallY);
+        // Flipped gravity throws a ball that misses the ceiling upward, out of the world: it dies up there too.
+        if (file.Pieces.Any(p => p.Kind == "gravity"))
+        {
+            float highest = solids.Count > 0 ? solids.Max(p => p.Y + LevelFile.SolidHeight(p) / 2f) : 1f;
+            SkyZone(MathF.Min(minX, startX) - 20f, MathF.Max(maxX, finishX) + 60f, highest + 7f);
+        }
 
         var pieces = new Dictionary<string, GameObject>();
         foreach (var p in file.Pieces)
@@ -110,6 +116,15 @@ public static class LevelLoader
     }
 
     static float Centre(PieceSpec p) => p.X + p.Length / 2f;
+
+    static void SkyZone(float fromX, float toX, float y)
+    {
+        var sky = new GameObject("SkyZone") { Tag = "Respawn" };
+        sky.Transform.Position = new Vector3((fromX + toX) / 2f, y, 0f);
+        var box = sky.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(toX - fromX, 4f, 12f);
+    }
 
     static float? LastGroundTopBefore(LevelFile file, float x) =>
         file.Pieces.Where(p => p.Kind == "ground" && p.X <= x).OrderBy(p => p.X + p.Length)

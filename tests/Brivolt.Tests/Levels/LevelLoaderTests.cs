@@ -247,6 +247,25 @@ public class LevelLoaderTests
         Assert.Equal("All of it", GameObject.Find("LevelTitle")!.GetComponent<UiText>()!.Text);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ball_that_flips_with_no_ceiling_over_it_dies_up_in_the_sky(bool ceiling)
+    {
+        using var fx = new LevelRunFixture();
+        fx.Register($"""
+            level 7
+            start x=2
+            ground x=-8 y=0 len=60
+            gravity x=14 y=1
+            {(ceiling ? "ceiling x=10 y=3 len=50" : "")}
+            finish x=48
+            """);
+        var r = fx.Play(7, autoplay: false, seconds: 20f);
+        Assert.Equal(ceiling ? CampaignOutcome.Finished : CampaignOutcome.Died, r.Outcome);
+        if (!ceiling) Assert.True(r.BallPosition.Y == -20f && r.GameSeconds < 8f, $"died at y={r.BallPosition.Y} after {r.GameSeconds} s");
+    }
+
     [Fact]
     public void The_ball_resting_on_the_start_ground_neither_sinks_nor_hops_through_the_countdown()
     {

@@ -134,4 +134,36 @@ public class ShrinkTubeTests
             Assert.InRange(ball.Position.X, 9f, 10.5f);
         }
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]      // the floor's front, under the arch
+    [InlineData(0f, 0.85f)]   // the arch itself
+    [InlineData(-2f, -0.3f)]  // low on the floor near the mouth
+    public void A_tap_anywhere_on_the_tube_shrinks_the_ball(float dx, float dy)
+    {
+        using var fx = new Campaign.CampaignFixture(floorEnd: 6f);
+        GameObject tube = null!;
+        fx.Configure += _ => tube = TrackPieces.Tube(new Vector3(13, -0.5f, 0), 6);
+        fx.Load("24");
+        fx.PastCountdown();
+        // A point on the face turned to the camera.
+        var world = tube.Transform.Position + new Vector3(dx, dy, -TrackPieces.Depth / 2f);
+        var s = Brivolt.Engine.Camera.Main!.WorldToScreenPoint(world, fx.Host.ScreenWidth, fx.Host.ScreenHeight);
+        fx.Host.Click(new Vector2(s.X, s.Y));
+        Assert.Equal(ShrinkBall.ShrunkScale, fx.Level.Ball.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_replay_aim_at_a_tube_lands_on_its_tap_target()
+    {
+        using var fx = new Campaign.CampaignFixture(floorEnd: 6f);
+        GameObject tube = null!;
+        fx.Configure += _ => tube = TrackPieces.Tube(new Vector3(13, -0.5f, 0), 6);
+        fx.Load("24");
+        fx.PastCountdown();
+        var p = SolutionPlayer.TapPoint(tube, fx.Host.ScreenWidth, fx.Host.ScreenHeight);
+        Assert.NotNull(p);
+        fx.Host.Click(p!.Value);
+        Assert.Equal(ShrinkBall.ShrunkScale, fx.Level.Ball.Transform.LocalScale);
+    }
 }

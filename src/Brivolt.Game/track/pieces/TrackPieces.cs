@@ -457,13 +457,15 @@ public static class TrackPieces
         Zone(g, "Shrink", new Vector3(-length / 2 - 2.5f, 1.5f, 0f), new Vector3(0.4f, 3f, Depth));
         Zone(g, "UnShrink", new Vector3(length / 2 + 0.8f, 1.5f, 0f), new Vector3(0.4f, 3f, Depth));
 
-        // The tap target: a zone over the whole arch, in front of its ceiling; hidden with its mark for self-shrinking balls.
+        // The tap target: a zone over the whole tube, floor and arch, in front of both, so a tap anywhere on it
+        // counts; hidden with its mark for self-shrinking balls.
         var button = new GameObject("ShrinkButton", g.Transform);
         var bc = button.AddComponent<BoxCollider>();
         bc.IsTrigger = true;
         float outer = bore + shell;
-        bc.Size = new Vector3(length, outer + 0.2f, 2 * outer + 0.4f);
-        bc.Center = new Vector3(0f, top + (outer + 0.2f) / 2, 0f);
+        float bottom = -Thickness / 2, high = top + outer + 0.2f;
+        bc.Size = new Vector3(length, high - bottom, Depth + 0.4f);
+        bc.Center = new Vector3(0f, (bottom + high) / 2, 0f);
         var shrink = button.AddComponent<ShrinkBall>();
         shrink.shrinkParticle = shrinkParticle ?? ShrinkParticle();
         var glow = Tint(Color.Hex(0xF06292));
