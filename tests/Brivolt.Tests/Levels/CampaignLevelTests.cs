@@ -7,8 +7,11 @@ namespace Brivolt.Tests.Levels;
 /// <summary>The shipped levels played headlessly, each in a runtime of its own.</summary>
 public class CampaignLevelTests
 {
-    public static TheoryData<int> HandMade => new(Enumerable.Range(1, InterimLevels.First - 1));
-    public static TheoryData<int> Interim => new(Enumerable.Range(InterimLevels.First, InterimLevels.Last - InterimLevels.First + 1));
+    /// <summary>The levels that have a file of their own; the others are still generated stand-ins.</summary>
+    public static TheoryData<int> HandMade => new(Enumerable.Range(1, LevelLoader.LastLevel).Where(HasFile));
+    public static TheoryData<int> Interim => new(Enumerable.Range(InterimLevels.First, InterimLevels.Last - InterimLevels.First + 1).Where(n => !HasFile(n)));
+
+    static bool HasFile(int level) => File.Exists(LevelLoader.PathFor(level));
 
     [Theory]
     [MemberData(nameof(HandMade))]
@@ -18,8 +21,8 @@ public class CampaignLevelTests
 
         Assert.True(r.Outcome == CampaignOutcome.Finished, $"level {level}: {r.Word} at x={r.BallPosition.X:0.00}, y={r.BallPosition.Y:0.00} after {r.GameSeconds:0.0} s");
         var steps = LevelLoader.Resolve(level).Solution;
-        // Every tap and press is performed; a tutorial stop's continue only where the level shows its panel.
-        Assert.InRange(r.Inputs, steps.Count(s => s.Action is "tap" or "press"), steps.Count(s => s.Action is "tap" or "press" or "continue"));
+        // Every tap, press and hold is performed; a tutorial stop's continue only where the level shows its panel.
+        Assert.InRange(r.Inputs, steps.Count(s => s.Action is "tap" or "press" or "hold"), steps.Count(s => s.Action is "tap" or "press" or "hold" or "continue"));
         // The countdown takes three seconds before the ball rolls.
         Assert.InRange(r.GameSeconds, 23f, 63f);
     }
@@ -105,6 +108,7 @@ public class CampaignLevelTests
     [Theory]
     [InlineData(20)]
     [InlineData(30)]
+    [InlineData(50)]
     public void Every_tenth_level_ends_on_the_statistics_panel(int level)
     {
         using var fx = new LevelRunFixture();
@@ -119,7 +123,6 @@ public class CampaignLevelTests
     [MemberData(nameof(Interim))]
     public void An_interim_level_is_finished_by_its_generated_solution_and_lost_without_input(int level)
     {
-        Assert.False(File.Exists(LevelLoader.PathFor(level)), "a hand-made file replaces the stand-in: move this level out of the interim range");
         var won = LevelRunFixture.PlayFresh(level, autoplay: true);
         Assert.True(won.Outcome == CampaignOutcome.Finished, $"level {level}: {won.Word} at x={won.BallPosition.X:0.00} after {won.GameSeconds:0.0} s");
         Assert.InRange(won.GameSeconds, 20f, 63f);

@@ -316,7 +316,7 @@ public class LevelLoaderTests
     [Fact]
     public void The_level_files_are_copied_beside_the_game_and_every_campaign_scene_is_registered()
     {
-        for (int n = 1; n < InterimLevels.First; n++)
+        foreach (int n in Enumerable.Range(1, LevelLoader.LastLevel).Where(n => n < InterimLevels.First || File.Exists(LevelLoader.PathFor(n))))
         {
             var path = LevelLoader.PathFor(n);
             Assert.True(File.Exists(path), path);
