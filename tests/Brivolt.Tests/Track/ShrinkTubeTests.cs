@@ -2,6 +2,7 @@ using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game.Audio;
 using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
 using Brivolt.Game.Menus;
 using Brivolt.Game.Track;
 using Brivolt.Game.Track.Pieces;
