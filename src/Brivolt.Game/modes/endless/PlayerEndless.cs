@@ -1,0 +1,229 @@
+using System.Numerics;
+using Brivolt.Engine;
+using Brivolt.Game.Content;
+
+namespace Brivolt.Game.Modes.Endless;
+
+/// <summary>
+/// The ball of the endless run: a fixed forward speed, coins, the gravity flip with its camera roll, the
+/// fan's throw, and a death that stops game time, stores the best score and opens the death panel instead
+/// of reloading the scene.
+/// </summary>
+public class PlayerEndless : Behaviour, IBallSpeed
+{
+    public static PlayerEndless? Instance;
+
+    public const float RunSpeed = 6.5f;
+    /// <summary>Where a dead ball waits, out of sight.</summary>
+    public const float DeadDepthY = -20f;
+    public const int CoinValue = 2;
+
+    public GameObject? coinParticle;
+    public AudioSource? coinSound;
+    public GameObject? plus2Text;
+    public GameObject? plus4Text;
+    public GameObject?[] debrisModels = new GameObject?[BallSelect.SkinCount];
+    public Rigidbody[]?[] debrisBodies = new Rigidbody[]?[BallSelect.SkinCount];
+    public GameObject[]? countryBallsList;
+    public GameObject? countryBallsObject;
+    public Rigidbody[]? countryBallsBodies;
+    public GameObject? shrinkParticle;
+    public AudioSource? bombSound;
+    public GameObject? bombParticle;
+    public AudioSource? shrinkSound;
+    public GameObject[]? shrinkObject;
+    public AudioSource? deathS;
+    public GameObject? gravitySound;
+    public GameObject? sceneTransition;
+    public CameraFollow? camFollow;
+    public Rigidbody? myRigid;
+    public float speed = RunSpeed;
+    bool rotateCameraBool;
+    public GameObject? gameplayPanel;
+    public int deathCounter;
+    bool gravityBool;
+
+    /// <summary>True once the ball has died in this scene; a dead ball never rolls again here.</summary>
+    public bool IsDead { get; private set; }
+
+    public float Speed { get => speed; set => speed = value; }
+
+    public bool GravityFlipped => gravityBool;
+
+    public override void Awake() => Instance = this;
+
+    public override void Start()
+    {
+        SaveSystem.Instance?.Load();
+        myRigid = GetComponent<Rigidbody>();
+        gameplayPanel = GameObject.Find("GamePlay");
+        gravitySound = GameObject.Find("GravitySoundPlay");
+        coinParticle = GameObject.Find("CoinParticle");
+        plus2Text = GameObject.Find("+2Text");
+        shrinkSound = GameObject.FindWithTag("ShrinkSound")?.GetComponent<AudioSource>();
+        coinSound = GameObject.FindWithTag("CoinSound")?.GetComponent<AudioSource>();
+        sceneTransition = GameObject.FindWithTag("Transition");
+        deathS ??= GameObject.Find("DeathSound")?.GetComponent<AudioSource>();
+        Physics.Gravity = Player.NormalGravity;
+
+        countryBallsObject = GameObject.Find("COUNTRYBALLSOBJECT");
+        var t = countryBallsObject?.Transform;
+        countryBallsList = new GameObject[t?.ChildCount ?? 0];
+        for (int i = 0; i < countryBallsList.Length; i++) countryBallsList[i] = t!.GetChild(i).GameObject;
+
+        if (Prefs.HasKey(PrefKeys.DeathCounterEndless)) deathCounter = Prefs.GetInt(PrefKeys.DeathCounterEndless);
+
+        int skin = SelectedSkin;
+        if (skin == BombSkin)
+        {
+            bombParticle = GameObject.Find("BombParticle");
+            bombSound = GameObject.Find("BombSound")?.GetComponent<AudioSource>();
+        }
+        else if (skin >= 0 && skin < LevelScaffold.DebrisNames.Length && LevelScaffold.DebrisNames[skin] is { } name)
+        {
+            var d = GameObject.Find(name);
+            debrisModels[skin] = d;
+            debrisBodies[skin] = d?.GetComponentsInChildren<Rigidbody>();
+        }
+        int country = CountryBalls.Instance?.index ?? 0;
+        var cd = country >= 0 && country < countryBallsList.Length ? countryBallsList[country] : null;
+        countryBallsBodies = cd?.GetComponentsInChildren<Rigidbody>() ?? Array.Empty<Rigidbody>();
+    }
+
+    const int BombSkin = 6;
+    static int SelectedSkin => BallSelect.Instance is { } b ? b.index : 0;
+    static bool WearsSkin => BallSelect.Instance?.isBallsActive ?? true;
+
+    public override void FixedUpdate()
+    {
+        if (myRigid == null) return;
+        var v = myRigid.Velocity;
+        myRigid.Velocity = new Vector3(speed, v.Y, v.Z);
+    }
+
+    public override void Update()
+    {
+        if (!camFollow.IsAlive()) return;
+        var rig = camFollow!.Transform;
+        var e = rig.EulerAngles;
+        var target = MathX.Euler(e.X, e.Y, rotateCameraBool ? 180f : 0f);
+        rig.Rotation = MathX.Slerp(rig.Rotation, target, 5f * Time.DeltaTime);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (IsDead) return;
+        switch (other.Tag)
+        {
+            case "Coin": CollectCoin(other.GameObject); break;
+            case "UnShrink": Transform.LocalScale = new Vector3(LevelScaffold.BallScale); break;
+            case "Shrink": ShrinkSkinPower(); break;
+            case "StopSpeed": speed = RunSpeed; break;
+            case "Gravity": FlipGravity(); break;
+            case "Vent":
+                var fan = other.GetComponent<Ventilator>() ?? other.GameObject.Transform.Parent?.GameObject.GetComponent<Ventilator>();
+                if (fan != null && fan.isRotating && myRigid != null)
+                {
+                    var v = myRigid.Velocity;
+                    myRigid.Velocity = new Vector3(v.X, 8.5f, v.Z);
+                }
+                break;
+            case "Respawn":
+            case "Spikes": Die(); break;
+        }
+    }
+
+    void CollectCoin(GameObject coin)
+    {
+        var ui = EndlessUI.Instance;
+        bool doubled = ui != null && ui.isCoin2XInt == 1;
+        if (ui != null) ui.coinCounter += doubled ? 2 * CoinValue : CoinValue;
+        var label = doubled ? plus4Text : plus2Text;
+        var at = coin.Transform.Position;
+        if (label.IsAlive()) Show(GameObject.Instantiate(label!, new Vector3(at.X, 2f, at.Z), label!.Transform.Rotation));
+        if (coinParticle.IsAlive()) Show(GameObject.Instantiate(coinParticle!, at, coin.Transform.Rotation));
+        coin.SetActive(false);
+        coinSound?.Play();
+        SaveSystem.Instance?.SaveEndless();
+    }
+
+    static void Show(GameObject g) { if (!g.ActiveSelf) g.SetActive(true); }
+
+    void ShrinkSkinPower()
+    {
+        if (!WearsSkin || SelectedSkin is not (5 or 7)) return;
+        Transform.LocalScale = new Vector3(0.4f);
+        if (shrinkParticle.IsAlive()) GameObject.Instantiate(shrinkParticle!, Transform.Position, Transform.Rotation);
+        shrinkSound?.Play();
+    }
+
+    void FlipGravity()
+    {
+        gravitySound?.GetComponent<AudioSource>()?.Play();
+        gravityBool = !gravityBool;
+        rotateCameraBool = gravityBool;
+        Physics.Gravity = gravityBool ? Player.FlippedGravity : Player.NormalGravity;
+    }
+
+    /// <summary>The death of tags "Respawn" and "Spikes": time stops, the record keeps the best score, the panel opens.</summary>
+    public void Die()
+    {
+        if (IsDead) return;
+        IsDead = true;
+        var ui = EndlessUI.Instance;
+        if (ui != null && ui.actualScore > ui.highScoreCounter) ui.highScoreCounter = ui.actualScore;
+        Time.Scale = 0f;
+        if (ui != null)
+        {
+            ui.isExtraliveInt = 0;
+            ui.isCoin2XInt = 0;
+            ui.isScore2XInt = 0;
+            ui.isMagnetInt = 0;
+            ui.continueWithScore = false;
+        }
+        SaveSystem.Instance?.SaveEndless();
+
+        var own = GetComponent<MeshRenderer>();
+        if (own != null) own.Enabled = false;
+        foreach (var r in GameObject.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
+        foreach (var e in GameObject.GetComponentsInChildren<ParticleEmitter>()) e.Stop();
+        speed = 0f;
+        deathCounter += 1;
+        gameplayPanel?.SetActive(false);
+        Prefs.SetInt(PrefKeys.DeathCounterEndless, deathCounter);
+        Physics.Gravity = Player.NormalGravity;
+
+        var pos = Transform.Position;
+        if (WearsSkin && SelectedSkin == BombSkin)
+        {
+            bombSound?.Play();
+            if (bombParticle.IsAlive()) GameObject.Instantiate(bombParticle!, pos, bombParticle!.Transform.Rotation);
+        }
+        else
+        {
+            deathS?.Play();
+            ReleaseDebris(pos);
+        }
+        Transform.Position = new Vector3(pos.X, DeadDepthY, 0f);
+        if (myRigid != null) myRigid.Velocity = Vector3.Zero;
+        ui?.ShowDeathPanel();
+    }
+
+    void ReleaseDebris(Vector3 pos)
+    {
+        if (WearsSkin)
+        {
+            int skin = SelectedSkin;
+            if (skin < 0 || skin >= debrisModels.Length) return;
+            if (debrisBodies[skin] is { } bodies) foreach (var rb in bodies) if (rb.IsAlive()) rb.IsKinematic = false;
+            if (debrisModels[skin] is { } d && d.IsAlive()) d.Transform.Position = new Vector3(pos.X, pos.Y + 1.5f, 0f);
+        }
+        else
+        {
+            if (countryBallsBodies != null) foreach (var rb in countryBallsBodies) if (rb.IsAlive()) rb.IsKinematic = false;
+            int country = CountryBalls.Instance?.index ?? 0;
+            if (countryBallsList != null && country >= 0 && country < countryBallsList.Length && countryBallsList[country].IsAlive())
+                countryBallsList[country].Transform.Position = new Vector3(pos.X, pos.Y, 0f);
+        }
+    }
+}
