@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Menus;
 
-namespace Brivolt.Game;
+namespace Brivolt.Game.Track;
 
 /// <summary>
 /// The background of the generated modes: five ground planes that travel with the ball, and every 2.5 s of

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Track;
 using Brivolt.Game.Modes.Endless;
 using Brivolt.Tests.Track;
 

@@ -1,5 +1,8 @@
 using Brivolt.Engine;
 using Brivolt.Game;
+using Brivolt.Game.Menus;
+using Brivolt.Game.Progress;
+using Brivolt.Game.Track;
 using Brivolt.Game.Modes.Endless;
 using Brivolt.Tests.Engine;
 using Brivolt.Tests.Platform;
