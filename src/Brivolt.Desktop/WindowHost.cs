@@ -24,6 +24,10 @@ public sealed class WindowHost
     readonly Runtime _rt;
     readonly List<Key> _held = new(), _pressed = new();
     readonly StringBuilder _typed = new();
+    // Keys from raylib's queue, which keeps a key pressed and released within one frame.
+    readonly List<KeyboardKey> _queued = new();
+    bool _rawDownLastFrame;
+    readonly FramePacer _pacer = new();
 
     public WindowHost(Runtime runtime) { _rt = runtime; }
 
@@ -70,6 +74,9 @@ public sealed class WindowHost
         int frame = 0;
         while (!WindowShouldClose() && !_rt.QuitRequested)
         {
+            _pacer.Tick(GetTime(), GetMonitorRefreshRate(GetCurrentMonitor()));
+            _queued.Clear();
+            for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed()) _queued.Add((KeyboardKey)k);
             HandleFullscreen();
             // A picture for a file must not depend on where the desktop's focus happens to be.
             bool nowFocused = screenshot != null || Script != null || IsWindowFocused();
@@ -113,7 +120,7 @@ public sealed class WindowHost
     void HandleFullscreen()
     {
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter)))
+        if (_queued.Contains(KeyboardKey.F11) || (alt && _queued.Contains(KeyboardKey.Enter)))
             ToggleBorderlessWindowed();
     }
 
@@ -127,7 +134,7 @@ public sealed class WindowHost
             if (alt && rk is KeyboardKey.Enter or KeyboardKey.KpEnter) continue;
             if (IsKeyDown(rk)) _held.Add(k);
             // Held backspace repeats, as it does in every text box.
-            if (IsKeyPressed(rk) || (k == Key.Backspace && IsKeyPressedRepeat(rk))) _pressed.Add(k);
+            if (_queued.Contains(rk) || (k == Key.Backspace && IsKeyPressedRepeat(rk))) _pressed.Add(k);
         }
         for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
             if (c is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
@@ -137,12 +144,17 @@ public sealed class WindowHost
         var mouse = GetMousePosition();
         if (Script != null) _pressed.AddRange(Script.PressedKeys);
         bool auto = Autoplay is { Active: true };
+        bool rawDown = IsMouseButtonDown(MouseButton.Left);
+        // raylib reports a release even when its press fell in the same frame; never seen down, it is a tap.
+        bool tapped = !rawDown && !_rawDownLastFrame && IsMouseButtonReleased(MouseButton.Left);
+        _rawDownLastFrame = rawDown;
+        bool device = !auto && Script == null;
         _rt.Input.Feed(
-            pointerDown: auto ? Autoplay!.PointerDown : Script?.PointerDown ?? IsMouseButtonDown(MouseButton.Left),
+            pointerDown: auto ? Autoplay!.PointerDown : Script?.PointerDown ?? rawDown,
             pointerFromBottom: auto ? Autoplay!.PointerFromBottom : Script?.PointerFromBottom ?? new Vector2(mouse.X, h - mouse.Y),
-            back: Script?.Back ?? IsKeyPressed(KeyboardKey.Escape),
-            heldKeys: _held, pressedKeys: _pressed, typed: _typed.ToString(),
-            screenWidth: w, screenHeight: h);
+            back: Script?.Back ?? _queued.Contains(KeyboardKey.Escape),
+            heldKeys: _held, pressedKeys: _pressed, typed: _typed.Length == 0 ? "" : _typed.ToString(),
+            screenWidth: w, screenHeight: h, tapped: device && tapped);
     }
 
     bool ScriptSucceeded(TextWriter stderr)

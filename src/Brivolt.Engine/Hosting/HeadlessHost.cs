@@ -13,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
 
     bool _down;
     Vector2 _pointer;
-    bool _backOnce;
+    bool _backOnce, _tapOnce;
     readonly HashSet<Key> _held = new();
     readonly HashSet<Key> _pressedOnce = new();
     string _typed = "";
@@ -27,8 +27,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame with the current pointer state.</summary>
     public void Frame()
     {
-        Runtime.Input.Feed(_down, _pointer, _backOnce, _held, _pressedOnce, _typed, ScreenWidth, ScreenHeight);
-        _backOnce = false;
+        Runtime.Input.Feed(_down, _pointer, _backOnce, _held, _pressedOnce, _typed, ScreenWidth, ScreenHeight, _tapOnce);
+        _backOnce = _tapOnce = false;
         _pressedOnce.Clear();
         _typed = "";
         Runtime.Frame(FrameTime);
@@ -61,6 +61,9 @@ public sealed class HeadlessHost : IDisposable
     public void MoveTo(Vector2 screenFromBottom) { _pointer = screenFromBottom; }
     public void Release() { _down = false; Frame(); }
     public bool IsPressed => _down;
+
+    /// <summary>A press and release that both fall between two frames (a touchpad tap), then that one frame.</summary>
+    public void QuickTap(Vector2 screenFromBottom) { _pointer = screenFromBottom; _tapOnce = true; Frame(); }
 
     /// <summary>Press and release at a screen point: two frames.</summary>
     public void Click(Vector2 screenFromBottom) { Press(screenFromBottom); Release(); }

@@ -33,13 +33,31 @@ public sealed class InputState
     public bool GetKey(Key k) => _held.Contains(k);
     public bool GetKeyDown(Key k) => _pressed.Contains(k);
 
-    /// <summary>Hosts call this once a frame with the raw device state.</summary>
+    readonly Queue<Vector2> _queuedTaps = new();
+    const int MaxQueuedTaps = 8;
+
+    /// <summary>
+    /// Hosts call this once a frame with the raw device state. <paramref name="tapped"/> says a press and its
+    /// release both fell between the last frame and this one (a touchpad tap): this frame then sees the press
+    /// and the next one the release, so the tap counts like any click.
+    /// </summary>
     public void Feed(bool pointerDown, Vector2 pointerFromBottom, bool back, IEnumerable<Key>? heldKeys = null,
-        IEnumerable<Key>? pressedKeys = null, string typed = "", float screenWidth = 0, float screenHeight = 0)
+        IEnumerable<Key>? pressedKeys = null, string typed = "", float screenWidth = 0, float screenHeight = 0, bool tapped = false)
     {
         if (screenWidth > 0) ScreenWidth = screenWidth;
         if (screenHeight > 0) ScreenHeight = screenHeight;
         _touches.Clear();
+        if (pointerDown) _queuedTaps.Clear();
+        else
+        {
+            if (tapped && _queuedTaps.Count < MaxQueuedTaps) _queuedTaps.Enqueue(pointerFromBottom);
+            // Each tap takes two frames (press, release); taps that came quicker wait their turn.
+            if (!_pointerDown && _queuedTaps.Count > 0)
+            {
+                pointerFromBottom = _queuedTaps.Dequeue();
+                pointerDown = true;
+            }
+        }
         var delta = pointerFromBottom - _pointerPos;
         if (pointerDown && !_pointerDown)
             _touches.Add(new Touch(0, pointerFromBottom, Vector2.Zero, TouchPhase.Began));
@@ -51,9 +69,22 @@ public sealed class InputState
         _pointerPos = pointerFromBottom;
         BackPressed = back;
         _held.Clear(); _pressed.Clear();
-        if (heldKeys != null) foreach (var k in heldKeys) _held.Add(k);
-        if (pressedKeys != null) foreach (var k in pressedKeys) { _pressed.Add(k); _held.Add(k); }
+        AddAll(_held, heldKeys);
+        AddAll(_pressed, pressedKeys);
+        AddAll(_held, pressedKeys);
         TypedText = typed ?? "";
+    }
+
+    // The hosts' own collection types walked directly: through the interface each walk would box an enumerator.
+    static void AddAll(HashSet<Key> into, IEnumerable<Key>? keys)
+    {
+        switch (keys)
+        {
+            case null: return;
+            case List<Key> list: foreach (var k in list) into.Add(k); return;
+            case HashSet<Key> set: foreach (var k in set) into.Add(k); return;
+            default: foreach (var k in keys) into.Add(k); return;
+        }
     }
 
     /// <summary>Drops a press that the interface has taken, so it does not also tap the world.</summary>
