@@ -3,19 +3,27 @@ namespace Brivolt.Bench;
 /// <summary>Runs the named benchmarks (all when none is named). Figures only: nothing here is a test.</summary>
 public static class Program
 {
-    static readonly (string name, string what, Action run)[] Benches =
+    static readonly (string name, string what, Action<string[]> run)[] Benches =
     {
-        ("physics", "ms per fixed step, ours against a bare Jitter2 world", PhysicsBench.Run),
-        ("render", "frame draw time against a bare Raylib loop (needs a display)", RenderBench.Run),
-        ("savecodec", "our save reader and writer against System.Formats.Nrbf", SaveCodecBench.Run),
-        ("savesystem", "loading and saving one progress file", SaveSystemBench.Run),
-        ("sounds", "making the synthesised sounds", SoundBankBench.Run),
-        ("levels", "levels 1-10 played headlessly with their solutions, against real time", LevelBench.Run),
+        ("physics", "ms per fixed step, ours against a bare Jitter2 world", _ => PhysicsBench.Run()),
+        ("render", "frame draw time against a bare Raylib loop (needs a display)", _ => RenderBench.Run()),
+        ("savecodec", "our save reader and writer against System.Formats.Nrbf", _ => SaveCodecBench.Run()),
+        ("savesystem", "loading and saving one progress file", _ => SaveSystemBench.Run()),
+        ("sounds", "making the synthesised sounds", _ => SoundBankBench.Run()),
+        ("levels", "levels 1-10 played headlessly with their solutions, against real time", _ => LevelBench.Run()),
+        ("windows", "each recorded input moved earlier and later: its window and its lead (args: levels, ranges or .lvl files)", WindowBench.Run),
     };
 
     public static int Main(string[] args)
     {
-        var wanted = args.Length == 0 ? Benches.Where(b => b.name != "render").Select(b => b.name).ToArray() : args;
+        // The window search takes minutes: only when asked for, and the words after its name are its own.
+        if (args.Length > 0 && args[0] == "windows")
+        {
+            Console.WriteLine($"== windows: {Benches.First(b => b.name == "windows").what}");
+            WindowBench.Run(args[1..]);
+            return 0;
+        }
+        var wanted = args.Length == 0 ? Benches.Where(b => b.name is not ("render" or "windows")).Select(b => b.name).ToArray() : args;
         foreach (var name in wanted)
         {
             var bench = Benches.FirstOrDefault(b => b.name == name);
@@ -25,7 +33,7 @@ public static class Program
                 return 2;
             }
             Console.WriteLine($"== {bench.name}: {bench.what}");
-            bench.run();
+            bench.run(Array.Empty<string>());
         }
         return 0;
     }

@@ -37,6 +37,8 @@ public static class Physics
 {
     public static Vector3 Gravity { get => Runtime.Current.Physics.Gravity; set => Runtime.Current.Physics.Gravity = value; }
     public static bool Raycast(Ray ray, float maxDistance, out RaycastHit hit) => Runtime.Current.Physics.Raycast(ray, maxDistance, out hit);
+    /// <summary>The object a touch beginning at this screen point (y from the bottom) would tap, or null.</summary>
+    public static GameObject? TapTarget(Vector2 screen, float width, float height) => Runtime.Current.Physics.PickTapTarget(screen, width, height);
 }
 
 /// <summary>The typed key-value store of the running game.</summary>

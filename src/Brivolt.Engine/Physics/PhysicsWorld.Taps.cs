@@ -58,8 +58,11 @@ public sealed partial class PhysicsWorld
         foreach (var id in _liftedFingers) _fingers.Remove(id);
     }
 
-    GameObject? PickTapTarget(Vector2 screen, float width, float height)
+    /// <summary>The object a touch beginning at this screen point (y from the bottom) would tap, or null.</summary>
+    public GameObject? PickTapTarget(Vector2 screen, float width, float height)
     {
+        if (_disposed) return null;
+        Flush();
         var cam = Camera.Main;
         if (cam == null) return null;
         var ray = cam.ScreenPointToRay(screen, width, height);

@@ -47,8 +47,8 @@ public static class CampaignRun
     public static CampaignRunResult Play(HeadlessHost host, int level, bool autoplay, float seconds) =>
         Play(host, level, autoplay ? new SolutionPlayer() : null, seconds);
 
-    /// <summary>As <see cref="Play(HeadlessHost, int, bool, float)"/>, with a given replay (null: no input at all).</summary>
-    public static CampaignRunResult Play(HeadlessHost host, int level, SolutionPlayer? replay, float seconds)
+    /// <summary>As <see cref="Play(HeadlessHost, int, bool, float)"/>, with a given replay (null: no input at all); afterFrame watches each frame.</summary>
+    public static CampaignRunResult Play(HeadlessHost host, int level, SolutionPlayer? replay, float seconds, Action? afterFrame = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         var rt = host.Runtime;
@@ -91,6 +91,7 @@ public static class CampaignRun
             }
             host.Frame();
             frames++;
+            afterFrame?.Invoke();
         }
     }
 

@@ -143,8 +143,9 @@ public sealed class SolutionPlayer
     }
 
     /// <summary>
-    /// A screen point whose tap ray reaches the target first: the middle of the face turned to the camera,
-    /// or a point nearer its edges when something stands in front of the middle; null when it is out of view.
+    /// A screen point whose tap reaches the target: the middle of the face turned to the camera,
+    /// or a point nearer its edges when something stands in front of the middle; never a point under an
+    /// interface element that takes presses (the pause button would take the tap); null when none is in view.
     /// </summary>
     public static Vector2? TapPoint(GameObject target, float screenWidth, float screenHeight)
     {
@@ -164,13 +165,16 @@ public sealed class SolutionPlayer
             var s = cam.WorldToScreenPoint(world, screenWidth, screenHeight);
             if (s.Z <= 0 || s.X < 0 || s.Y < 0 || s.X > screenWidth || s.Y > screenHeight) continue;
             var point = new Vector2(s.X, s.Y);
+            if (UnderInterface(point, screenHeight)) continue;
             firstOnScreen ??= point;
-            if (col == null) return point;
-            var ray = cam.ScreenPointToRay(point, screenWidth, screenHeight);
-            if (Engine.Physics.Raycast(ray, float.PositiveInfinity, out var hit) && hit.Collider.GameObject == target) return point;
+            if (col == null || Engine.Physics.TapTarget(point, screenWidth, screenHeight) == target) return point;
         }
         return firstOnScreen;
     }
+
+    /// <summary>Whether a press at this point (y from the bottom) would go to the interface instead of the world.</summary>
+    public static bool UnderInterface(Vector2 point, float screenHeight) =>
+        Runtime.Current.Ui.HitTest(new Vector2(point.X, screenHeight - point.Y)) != null;
 
     static readonly (float, float)[] Probes =
     {

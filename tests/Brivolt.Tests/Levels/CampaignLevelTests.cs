@@ -137,6 +137,16 @@ public class CampaignLevelTests
         Assert.Equal(42, LevelLoader.Resolve(42).Number);
     }
 
+    [Theory]
+    [InlineData(0.15f, CampaignOutcome.Died)]
+    [InlineData(1.1f, CampaignOutcome.Finished)]
+    public void Level_twenty_seven_needs_the_red_button_held_while_the_green_block_comes_down(float hold, CampaignOutcome outcome)
+    {
+        var file = LevelLoader.Resolve(27);
+        var held = Copy(file, file.Solution.Select(s => s.Action == "press" ? s with { HoldSeconds = hold } : s));
+        Assert.Equal(outcome, LevelRunFixture.PlayFresh(27, autoplay: true, new SolutionPlayer(held)).Outcome);
+    }
+
     static LevelFile Without(LevelFile f, int step) => Copy(f, f.Solution.Where((_, i) => i != step));
 
     static LevelFile Copy(LevelFile f, IEnumerable<SolutionStep> steps)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
@@ -108,5 +109,38 @@ public class SolutionPlayerTests
         Assert.Equal(1, fx.Runtime.Prefs.GetInt(PrefKeys.DeathCounter));
         Assert.True(tapped[0].Destroyed, "the first tap was in the scene before the reload");
         Assert.Same(GameObject.Find("fill"), tapped[1]);
+    }
+
+    [Fact]
+    public void A_tap_aims_past_the_pause_button_at_a_part_of_the_piece_it_leaves_uncovered()
+    {
+        const string Plain = "level 7\nstart x=2\nground x=-8 y=0 len=40\nfinish x=28\n";
+        const float settle = 2.9f; // the camera has reached its place and the ball has not set off
+        float w, h;
+        Vector3 underButton;
+        using (var probe = new LevelRunFixture())
+        {
+            probe.Register(Plain);
+            probe.Host.Load("7");
+            probe.Host.AdvanceSeconds(settle);
+            (w, h) = (probe.Host.ScreenWidth, probe.Host.ScreenHeight);
+            var r = GameObject.Find("PauseButton")!.GetComponent<UiButton>()!.ScreenRect(w, h);
+            var ray = Camera.Main!.ScreenPointToRay(new Vector2(r.Center.X, h - r.Center.Y), w, h);
+            float face = -TrackPieces.Depth / 2f;
+            underButton = ray.Origin + ray.Direction * ((face - ray.Origin.Z) / ray.Direction.Z);
+        }
+
+        using var fx = new LevelRunFixture();
+        fx.Register(Plain.Replace("finish", FormattableString.Invariant($"up x={underButton.X - 2f:0.###} y={underButton.Y:0.###} len=4 name=high\nfinish")));
+        fx.Host.Load("7");
+        fx.Host.AdvanceSeconds(settle);
+        var block = GameObject.Find("high")!;
+        var middle = Camera.Main!.WorldToScreenPoint(block.Transform.Position - new Vector3(0f, 0f, TrackPieces.Depth / 2f), w, h);
+        Assert.True(SolutionPlayer.UnderInterface(new Vector2(middle.X, middle.Y), h), "the block's middle lies under the pause button");
+
+        var point = SolutionPlayer.TapPoint(block, w, h);
+        Assert.NotNull(point);
+        Assert.False(SolutionPlayer.UnderInterface(point!.Value, h));
+        Assert.Same(block, Brivolt.Engine.Physics.TapTarget(point.Value, w, h));
     }
 }
