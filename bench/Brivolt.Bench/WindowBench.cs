@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game;
-using Brivolt.Game.Content;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Progress;
 
 namespace Brivolt.Bench;
 

@@ -4,6 +4,7 @@ using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
 using Brivolt.Game.Progress;
 using Brivolt.Game.Track;
+using Brivolt.Game.Track.Pieces;
 
 namespace Brivolt.Tests.Levels;
 
