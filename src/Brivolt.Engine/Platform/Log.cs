@@ -33,13 +33,17 @@ public static class Log
 
     public static void OpenFile(string path)
     {
+        string? startedAnew = null;
         lock (Gate)
         {
             CloseLocked();
             try
             {
                 if (DataFiles.IsRegularFile(path) && new FileInfo(path).Length > MaxFileBytes)
+                {
                     File.Move(path, path + ".old", overwrite: true);
+                    startedAnew = path + ".old";
+                }
             }
             catch (Exception e)
             {
@@ -49,6 +53,7 @@ public static class Log
             if (_file == null) Console(Clean($"[log] cannot open log file {path}: {problem}"));
             else _filePath = path;
         }
+        if (startedAnew != null) Info($"log file {path} passed {MaxFileBytes} bytes; the earlier lines are kept as {startedAnew}");
     }
 
     /// <summary>Closes the file, telling the console once how many lines did not reach it.</summary>

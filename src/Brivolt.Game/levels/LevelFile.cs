@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brivolt.Engine;
 
 namespace Brivolt.Game.Levels;
 
@@ -119,19 +120,21 @@ public sealed class LevelFile
     const int MaxLines = 5000;
     const int MaxLineLength = 400;
 
+    /// <summary>A level of the longest allowed lines still fits well within this.</summary>
+    public static readonly FileKind FileKind = new("level file", 1_000_000);
+
     public static LevelFile Load(string path)
     {
-        string text;
-        try
+        var read = DataFiles.Read(path, FileKind);
+        switch (read.State)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new LevelFormatException(path, 0, "file not found");
-            if (info.Length > 1_000_000) throw new LevelFormatException(path, 0, "file is too large for a level");
-            text = File.ReadAllText(path);
+            case FileState.Missing: throw new LevelFormatException(path, 0, "file not found");
+            case FileState.Unreadable:
+            case FileState.Damaged: throw new LevelFormatException(path, 0, "the file " + read.Problem);
         }
-        catch (IOException e) { throw new LevelFormatException(path, 0, "cannot read: " + e.Message); }
-        catch (UnauthorizedAccessException e) { throw new LevelFormatException(path, 0, "cannot read: " + e.Message); }
-        return Parse(text, path);
+        var bytes = read.Bytes.AsSpan();
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..]; // editors may add a BOM
+        return Parse(System.Text.Encoding.UTF8.GetString(bytes), path);
     }
 
     /// <summary>Reads a level; any fault throws a <see cref="LevelFormatException"/> naming the line.</summary>

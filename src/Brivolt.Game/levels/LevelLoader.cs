@@ -44,7 +44,7 @@ public static class LevelLoader
 
     public static LevelFile Resolve(int level, string path)
     {
-        if (!File.Exists(path) && InterimLevels.Covers(level)) return InterimLevels.Generate(level);
+        if (DataFiles.IsMissing(path) && InterimLevels.Covers(level)) return InterimLevels.Generate(level);
         var file = LevelFile.Load(path);
         if (file.Number != level)
             throw new LevelFormatException(path, file.NumberLine, $"the file says 'level {file.Number}' but holds level {level}");

@@ -31,6 +31,42 @@ public class PlayTimeAndCountdownTests
         Assert.Same(fx.Finish, GameInfo.Instance!.finishObject);
     }
 
+    // A hand edit or a damaged store must not turn into a stuck clock (NaN) or a free hour (infinity rolls over).
+    [Theory]
+    [InlineData(float.NaN, 2f, 5f, 0f, 2f, 5f)]
+    [InlineData(float.PositiveInfinity, 2f, 5f, 0f, 2f, 5f)]
+    [InlineData(3.4e38f, 2f, 5f, 0f, 2f, 5f)]
+    [InlineData(-1f, 2f, 5f, 0f, 2f, 5f)]
+    [InlineData(3f, float.PositiveInfinity, 5f, 3f, 0f, 5f)]
+    [InlineData(3f, 2f, float.NaN, 3f, 2f, 0f)]
+    [InlineData(3f, 60.5f, -0.5f, 3f, 0f, 0f)]
+    [InlineData(3f, 59f, 59.5f, 3f, 59f, 59.5f)]
+    public void Stored_play_time_out_of_its_range_counts_as_not_stored_and_is_logged(float h, float m, float s, float eh, float em, float es)
+    {
+        using var fx = new CampaignFixture();
+        var lines = new List<string>();
+        void OnLine(string l) { lock (lines) lines.Add(l); }
+        Log.Line += OnLine;
+        try
+        {
+            fx.Prefs.SetFloat(PrefKeys.Hours, h);
+            fx.Prefs.SetFloat(PrefKeys.Minutes, m);
+            fx.Prefs.SetFloat(PrefKeys.Seconds, s);
+            fx.Load("3");
+            var clock = GameInfo.Instance!;
+
+            // The clock has counted the first frame since.
+            Assert.Equal((eh, em), (clock.hours, clock.minutes));
+            Assert.InRange(clock.seconds, es, es + 0.1f);
+            int bad = new[] { (h, eh), (m, em), (s, es) }.Count(p => !p.Item1.Equals(p.Item2));
+            Assert.Equal(bad, lines.Count(l => l.StartsWith("[warn]") && l.Contains("treated as not stored")));
+        }
+        finally
+        {
+            Log.Line -= OnLine;
+        }
+    }
+
     [Fact]
     public void Seconds_roll_over_without_the_excess_and_the_clock_is_stored()
     {
