@@ -1,6 +1,6 @@
 using Brivolt.Desktop;
 using Brivolt.Engine;
-using Brivolt.Game.Content;
+using Brivolt.Game.Levels;
 using Brivolt.Game.Progress;
 using Brivolt.Tests.Levels;
 using Brivolt.Tests.Platform;

@@ -111,6 +111,9 @@ public sealed class LogTests : IDisposable
         Log.Info("fresh");
 
         Assert.Equal(Log.MaxFileBytes + 1, new FileInfo(LogPath + ".old").Length);
-        Assert.Single(FileLines());
+        var lines = FileLines();
+        Assert.Equal(2, lines.Length);
+        Assert.Contains($"kept as {LogPath}.old", lines[0]);
+        Assert.EndsWith("[info] fresh", lines[1]);
     }
 }
