@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     /// <summary>A file of input steps played in place of the player.</summary>
     public string? Script { get; init; }
     public bool Help { get; init; }
+    /// <summary>A folder to write every sound into as WAV files, instead of playing.</summary>
+    public string? ExportSounds { get; init; }
 }
 
 /// <summary>The outcome of reading the arguments: options, or the reason they make no sense.</summary>
@@ -48,6 +50,8 @@ public static class CommandLine
           --autoplay          let the game play by itself
           --script FILE       play the input steps in FILE (wait N, click BUTTON, key KEY,
                               shot FILE.png, quit), one a line
+          --export-sounds DIR write every sound and music loop into DIR as 16-bit WAV
+                              files (loops also twice in a row), then exit
           --help, -h          show this text
 
         Exit codes: 0 success, 1 the game failed, 2 bad command line.
@@ -82,7 +86,7 @@ public static class CommandLine
             if (!seen.Add(name))
                 return Fail($"{name} is given more than once");
 
-            bool takesValue = name is "--scene" or "--data-dir" or "--seed" or "--seconds" or "--screenshot" or "--frames" or "--script";
+            bool takesValue = name is "--scene" or "--data-dir" or "--seed" or "--seconds" or "--screenshot" or "--frames" or "--script" or "--export-sounds";
             string? value = null;
             if (takesValue)
             {
@@ -120,6 +124,7 @@ public static class CommandLine
                     framesGiven = true;
                     break;
                 case "--script": o = o with { Script = value }; break;
+                case "--export-sounds": o = o with { ExportSounds = value }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--help": o = o with { Help = true }; break;
@@ -128,6 +133,8 @@ public static class CommandLine
         }
 
         if (o.Help) return new ParseResult(o, null);
+        if (o.ExportSounds != null && seen.Count > 1)
+            return Fail($"--export-sounds writes the sounds and exits, so it cannot go with {seen.Where(n => n != "--export-sounds").Order(StringComparer.Ordinal).First()}");
         if (secondsGiven && !o.Headless) return Fail("--seconds only goes with --headless");
         if (framesGiven && o.Screenshot == null) return Fail("--frames only goes with --screenshot");
         if (o.Headless && o.Screenshot != null) return Fail("--screenshot needs a window, so it cannot go with --headless");

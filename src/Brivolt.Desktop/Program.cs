@@ -32,6 +32,7 @@ public static class Program
             if (!parsed.Ok) return BadCommandLine(parsed.Error!, stderr);
             var o = parsed.Options!;
             if (o.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
+            if (o.ExportSounds != null) return ExportSounds(o.ExportSounds, stdout, stderr);
             // Checked before the data folder is touched, so a typo costs nothing and prints only its line.
             if (o.Scene != null && UnknownScene(o.Scene) is { } sceneProblem) return BadCommandLine(sceneProblem, stderr);
             ScriptedInput? script = null;
@@ -105,6 +106,14 @@ public static class Program
     }
 
     static string Quote(string s) => s.Length <= 60 ? $"'{s}'" : $"'{s[..60]}…'";
+
+    static int ExportSounds(string folder, TextWriter stdout, TextWriter stderr)
+    {
+        var (written, problem) = SoundExport.Write(folder);
+        if (problem != null) { stderr.WriteLine($"brivolt: {CommandLine.OneLine(problem)}"); return 1; }
+        stdout.WriteLine($"brivolt: wrote {written.Count} sound files to {Path.GetFullPath(folder)}");
+        return 0;
+    }
 
     static int RunHeadless(LaunchOptions o, TextWriter stdout, TextWriter stderr)
     {

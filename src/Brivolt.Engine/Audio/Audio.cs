@@ -197,10 +197,10 @@ public sealed class AudioSource : Component
         Try(b => _voice = b.Play(clip, start));
     }
 
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f, float pitchScale = 1f)
     {
         if (clip == null) return;
-        var start = new VoiceStart(Mute ? 0f : _volume * volumeScale, Pitch, false, Bus, 0f);
+        var start = new VoiceStart(Mute ? 0f : _volume * volumeScale, Pitch * pitchScale, false, Bus, 0f);
         Try(b => b.Play(clip, start));
     }
 

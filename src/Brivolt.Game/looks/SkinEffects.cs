@@ -9,35 +9,8 @@ namespace Brivolt.Game.Looks;
 /// <summary>The effects that go with the ball looks: the bomb's blast and its sound, the selectors' puff, the trails.</summary>
 public static class SkinEffects
 {
-    static readonly Lazy<AudioClip> _blast = new(() => new AudioClip("Blast", MakeBlast(), SoundBank.Rate));
-
-    /// <summary>The bomb going off: a deep thump under a roar of noise that rumbles away.</summary>
-    public static AudioClip Blast => _blast.Value;
-
-    static float[] MakeBlast()
-    {
-        int n = (int)(SoundBank.Rate * 1.3f);
-        var s = new float[n];
-        uint seed = 0x2545F491;
-        float low = 0f, lower = 0f, phase = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)SoundBank.Rate;
-            seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5;
-            float noise = (seed & 0xFFFF) / 32767.5f - 1f;
-            // Two one-pole filters darken the noise as the roar dies down.
-            float cut = 0.35f * MathF.Exp(-t * 3f) + 0.03f;
-            low += (noise - low) * cut;
-            lower += (low - lower) * cut;
-            float roar = lower * MathF.Exp(-t * 2.6f) * 2.2f;
-            float freq = 40f + 90f * MathF.Exp(-t * 9f);
-            phase += MathF.Tau * freq / SoundBank.Rate;
-            float thump = MathF.Sin(phase) * MathF.Exp(-t * 7f);
-            float attack = Math.Min(1f, t / 0.004f);
-            s[i] = Math.Clamp((roar + thump * 0.9f) * attack * 0.8f, -1f, 1f);
-        }
-        return s;
-    }
+    /// <summary>The bomb going off.</summary>
+    public static AudioClip Blast => SoundBank.Blast;
 
     /// <summary>The bomb skin's explosion template "BombParticle": fire, smoke and sparks; copies play where the ball was.</summary>
     public static GameObject BombParticle(Vector3 parkedAt)

@@ -116,11 +116,11 @@ public static class IntroScene
         var ordinary = g.AddComponent<AudioSource>();
         ordinary.Clip = SoundBank.Music;
         ordinary.Loop = true;
-        ordinary.Volume = 0.55f;
+        ordinary.Bus = AudioBus.Music;
         var endless = g.AddComponent<AudioSource>();
         endless.Clip = SoundBank.EndlessMusic;
         endless.Loop = true;
-        endless.Volume = 0.55f;
+        endless.Bus = AudioBus.Music;
         var s = g.AddComponent<Sounds>();
         s.audio1 = ordinary;
         s.audio2 = endless;

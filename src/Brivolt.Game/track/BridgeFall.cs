@@ -15,15 +15,37 @@ public class BridgeFall : Behaviour
     public bool falling;
     public GameObject? bridgeSound;
 
-    public override void Start() => bridgeSound = GameObject.FindWithTag("BridgeSound");
+    /// <summary>The depth bands just inside the track's edges where a sliding part knocks.</summary>
+    public const float BandNear = 1f, BandFar = 1.5f;
+
+    float _lastZ;
+    float _pitch = 1f;
+
+    public override void Start()
+    {
+        bridgeSound = GameObject.FindWithTag("BridgeSound");
+        _lastZ = Transform.Position.Z;
+        // Neighbouring planks knock a little apart in pitch, so parts arriving together clatter instead of booming.
+        _pitch = 1f + 0.06f * (Transform.GetSiblingIndex() % 4 - 1.5f);
+    }
 
     public override void Update()
     {
+        float z = Transform.Position.Z, last = _lastZ;
+        _lastZ = z;
         if (Scenes.ActiveName == SceneBall.LevelDesign || !bridgeSound.IsAlive()) return;
-        // The bands lie just inside the track's edges, so a part sliding through one sounds once.
-        float z = Transform.Position.Z;
-        if ((z >= 1f && z <= 1.5f) || (z >= -1.5f && z <= -1f)) bridgeSound!.GetComponent<AudioSource>()?.Play();
+        // One knock as the part enters a band, however many frames it spends inside or however far a slow frame moved it.
+        if (!InBand(last) && Crosses(MathF.Min(last, z), MathF.Max(last, z)))
+        {
+            var source = bridgeSound!.GetComponent<AudioSource>();
+            source?.PlayOneShot(source.Clip, pitchScale: _pitch);
+        }
     }
+
+    static bool InBand(float z) => MathF.Abs(z) is >= BandNear and <= BandFar;
+
+    static bool Crosses(float low, float high) =>
+        (low <= BandFar && high >= BandNear) || (low <= -BandNear && high >= -BandFar);
 
     public override void OnTriggerEnter(Collider other)
     {

@@ -58,6 +58,9 @@ public sealed class CommandLineTests
     [InlineData("--headless --screenshot a.png", "cannot go with --headless")]
     [InlineData("--scene A --scene B", "--scene is given more than once")]
     [InlineData("--autoplay=yes", "--autoplay takes no value")]
+    [InlineData("--export-sounds", "--export-sounds needs a value")]
+    [InlineData("--export-sounds out --headless", "--export-sounds writes the sounds and exits, so it cannot go with --headless")]
+    [InlineData("--scene Demo --export-sounds out", "cannot go with --scene")]
     public void Bad_command_lines_say_what_is_wrong(string line, string expected)
     {
         var r = CommandLine.Parse(Split(line));
@@ -115,8 +118,27 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, code);
         Assert.Contains("Usage: Brivolt", stdout.ToString());
-        foreach (var option in new[] { "--scene", "--data-dir", "--seed", "--headless", "--seconds", "--screenshot", "--frames", "--autoplay", "--help" })
+        foreach (var option in new[] { "--scene", "--data-dir", "--seed", "--headless", "--seconds", "--screenshot", "--frames", "--autoplay", "--export-sounds", "--help" })
             Assert.Contains(option, stdout.ToString());
         Assert.Equal("", stderr.ToString());
+    }
+
+    [Fact]
+    public void Export_sounds_writes_the_wav_files_and_exits_0_and_a_file_in_the_way_is_a_clear_failure()
+    {
+        using var dir = new Platform.TempFolder();
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        string folder = System.IO.Path.Combine(dir.Path, "sounds");
+
+        Assert.Equal(0, Program.Run(["--export-sounds", folder], stdout, stderr));
+        Assert.Contains($"wrote {Directory.GetFiles(folder, "*.wav").Length} sound files", stdout.ToString());
+        Assert.True(File.Exists(System.IO.Path.Combine(folder, "Music-twice.wav")));
+        Assert.Equal("", stderr.ToString());
+
+        string blocked = System.IO.Path.Combine(dir.Path, "blocked");
+        File.WriteAllText(blocked, "mine");
+        Assert.Equal(1, Program.Run(["--export-sounds", blocked], stdout, new StringWriter()));
+        Assert.Equal("mine", File.ReadAllText(blocked));
     }
 }

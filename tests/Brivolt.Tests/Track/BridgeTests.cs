@@ -117,23 +117,28 @@ public class BridgeTests
     }
 
     [Theory]
-    [InlineData("12", true, false, true)]
-    [InlineData("12", false, true, true)]
-    [InlineData("12", false, false, false)]
-    [InlineData("LevelDesign", true, false, false)]
-    [InlineData("LevelDesign", false, true, false)]
-    public void Parts_sound_as_they_cross_a_band_at_depth_one_to_one_and_a_half(string scene, bool up, bool down, bool sounds)
+    [InlineData("12", true, false, 60)]
+    [InlineData("12", true, false, 144)]
+    [InlineData("12", false, true, 60)]
+    [InlineData("12", false, true, 144)]
+    [InlineData("12", true, false, 10)]
+    [InlineData("12", false, false, 60)]
+    [InlineData("LevelDesign", true, false, 60)]
+    [InlineData("LevelDesign", false, true, 144)]
+    public void Each_part_knocks_once_as_it_slides_into_its_band_whatever_the_frame_rate(string scene, bool up, bool down, int fps)
     {
         var audio = new RecordingAudio();
         using var fx = new GameFixture(audio);
         var (g, _) = Scene(fx, scene, up, down);
-        // At 60 frames a second, so the band is sampled as the game samples it.
-        fx.Host.FrameTime = 1f / 60f;
+        fx.Host.FrameTime = 1f / fps;
         g.GetComponent<BridgeFalling>()!.OnTap();
         fx.Host.AdvanceSeconds(1.5f);
-        int plays = audio.Count(SoundBank.BridgeBuild.Name);
-        if (sounds) Assert.InRange(plays, 4, 4 * 4);
-        else Assert.Equal(0, plays);
+        var knocks = audio.Starts.Where(s => s.clip == SoundBank.BridgeBuild.Name).ToList();
+        bool sounds = scene != "LevelDesign" && (up || down);
+        Assert.Equal(sounds ? Parts(g).Length : 0, knocks.Count);
+        // One knock per part: each part has its own pitch, so four knocks are four parts, not one part four times.
+        Assert.Equal(knocks.Count, knocks.Select(k => k.start.Pitch).Distinct().Count());
+        Assert.Empty(audio.Stops);
     }
 
     [Fact]

@@ -64,6 +64,28 @@ public class SoundsTests
     }
 
     [Fact]
+    public void The_music_fades_in_from_silence_and_crosses_over_to_the_endless_track_and_back()
+    {
+        var audio = new RecordingAudio();
+        using var fx = new GameFixture(audio).Scene("Endless", Empty).Scene("MainMenu", Empty);
+        fx.Load("Hub", _ => IntroScene.EnsureMusic());
+        fx.Host.Frame();
+        var (clip, start) = Assert.Single(audio.Starts);
+        Assert.Equal(("Music", true, AudioBus.Music, Sounds.StartFade), (clip, start.Loop, start.Bus, start.FadeIn));
+        Assert.Equal(0.3f, Sounds.StartFade);
+
+        Scenes.Load("Endless");
+        fx.Host.AdvanceFrames(2);
+        Assert.Equal(("EndlessMusic", AudioBus.Music, Sounds.CrossFade), (audio.Starts[^1].clip, audio.Starts[^1].start.Bus, audio.Starts[^1].start.FadeIn));
+        Assert.Equal(Sounds.CrossFade, audio.Stops[^1].fade);
+        Scenes.Load("MainMenu");
+        fx.Host.AdvanceFrames(2);
+        Assert.Equal(("Music", Sounds.CrossFade), (audio.Starts[^1].clip, audio.Starts[^1].start.FadeIn));
+        Assert.Equal(Sounds.CrossFade, audio.Stops[^1].fade);
+        Assert.Equal(0.5f, Sounds.CrossFade);
+    }
+
+    [Fact]
     public void A_track_that_ends_starts_again_at_once()
     {
         var audio = new RecordingAudio();

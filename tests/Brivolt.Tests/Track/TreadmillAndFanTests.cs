@@ -41,6 +41,10 @@ public class TreadmillAndFanTests
         Assert.True(t.orangeParticle!.ActiveSelf);
         Assert.True(t.orangeParticle.GetComponent<ParticleEmitter>()!.IsPlaying);
         Assert.Equal(1, audio.Count(SoundBank.TreadmillWhirr.Name));
+        var whirr = t.orangeParticle.GetComponent<AudioSource>()!;
+        fx.Host.AdvanceSeconds(3 * SoundBank.TreadmillWhirr.Length);
+        Assert.True(whirr.IsPlaying);
+        Assert.Equal(1, audio.Count(SoundBank.TreadmillWhirr.Name));
 
         Enter(g, ball);
         Assert.True(t.late);
@@ -123,10 +127,15 @@ public class TreadmillAndFanTests
         b.OnTap();
         Assert.Equal(b.Transform.Position, b.fanParticle!.Transform.Position);
         Assert.True(stream.IsPlaying);
-        Assert.Equal(2, audio.Count(SoundBank.FanHum.Name));
+        // The shared hum already loops: the second fan joins it instead of restarting it.
+        Assert.Equal(1, audio.Count(SoundBank.FanHum.Name));
+        Assert.Empty(audio.Stops);
         a.OnTap();
         Assert.Equal(b.Transform.Position, a.fanParticle.Transform.Position);
-        Assert.Equal(2, audio.Count(SoundBank.FanHum.Name));
+        Assert.Equal(1, audio.Count(SoundBank.FanHum.Name));
+        // Long past the clip's own length the fans still spin, and the hum goes on.
+        fx.Host.AdvanceSeconds(3 * SoundBank.FanHum.Length);
+        Assert.True(a.fanS!.IsPlaying);
     }
 
     [Theory]

@@ -201,7 +201,6 @@ public static class TrackPieces
             }
             var crumble = part.AddComponent<AudioSource>();
             crumble.Clip = SoundBank.BridgeCrumble;
-            crumble.Volume = 0.6f;
             part.AddComponent<BridgeFall>();
         }
         if (up)
@@ -221,7 +220,6 @@ public static class TrackPieces
         var g = new GameObject("BridgeSound") { Tag = "BridgeSound" };
         var a = g.AddComponent<AudioSource>();
         a.Clip = SoundBank.BridgeBuild;
-        a.Volume = 0.7f;
         return g;
     });
 
@@ -526,7 +524,8 @@ public static class TrackPieces
         sparks.EndColor = Color.Hex(0xFF7043).WithAlpha(0f);
         var whirr = running.AddComponent<AudioSource>();
         whirr.Clip = SoundBank.TreadmillWhirr;
-        whirr.Volume = 0.7f;
+        // The belt runs for the rest of the level, and so does its sound.
+        whirr.Loop = true;
         running.AddComponent<PlayOnShow>();
         running.SetActive(false);
 
@@ -595,7 +594,9 @@ public static class TrackPieces
         var g = new GameObject("FanSound");
         var a = g.AddComponent<AudioSource>();
         a.Clip = SoundBank.FanHum;
-        a.Volume = 0.6f;
+        // A fan, once started, spins until the level ends; its hum goes on with it.
+        a.Loop = true;
+        a.Fade = 0.15f;
         return g;
     });
 
@@ -760,7 +761,6 @@ public static class TrackPieces
     {
         var s = g.AddComponent<AudioSource>();
         s.Clip = SoundBank.BlockMove;
-        s.Volume = 0.8f;
         return s;
     }
 
