@@ -18,6 +18,8 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     /// <summary>A folder to write every sound into as WAV files, instead of playing.</summary>
     public string? ExportSounds { get; init; }
+    /// <summary>Put the game in the desktop's application menu, then exit.</summary>
+    public bool InstallDesktopEntry { get; init; }
 }
 
 /// <summary>The outcome of reading the arguments: options, or the reason they make no sense.</summary>
@@ -52,6 +54,8 @@ public static class CommandLine
                               shot FILE.png, quit), one a line
           --export-sounds DIR write every sound and music loop into DIR as 16-bit WAV
                               files (loops also twice in a row), then exit
+          --install-desktop-entry
+                              add Brivolt and its icon to the desktop's application menu
           --help, -h          show this text
 
         Exit codes: 0 success, 1 the game failed, 2 bad command line.
@@ -128,6 +132,7 @@ public static class CommandLine
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--help": o = o with { Help = true }; break;
+                case "--install-desktop-entry": o = o with { InstallDesktopEntry = true }; break;
                 default: return Fail($"unknown option '{name}'");
             }
         }

@@ -33,6 +33,7 @@ public static class Program
             var o = parsed.Options!;
             if (o.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
             if (o.ExportSounds != null) return ExportSounds(o.ExportSounds, stdout, stderr);
+            if (o.InstallDesktopEntry) return InstallDesktopEntry(stdout, stderr);
             // Checked before the data folder is touched, so a typo costs nothing and prints only its line.
             if (o.Scene != null && UnknownScene(o.Scene) is { } sceneProblem) return BadCommandLine(sceneProblem, stderr);
             ScriptedInput? script = null;
@@ -112,6 +113,17 @@ public static class Program
         var (written, problem) = SoundExport.Write(folder);
         if (problem != null) { stderr.WriteLine($"brivolt: {CommandLine.OneLine(problem)}"); return 1; }
         stdout.WriteLine($"brivolt: wrote {written.Count} sound files to {Path.GetFullPath(folder)}");
+        return 0;
+    }
+
+    static int InstallDesktopEntry(TextWriter stdout, TextWriter stderr)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var dataHome = Brivolt.Desktop.Platform.DesktopEntry.DataHome(Environment.GetEnvironmentVariable, home);
+        var command = Brivolt.Desktop.Platform.DesktopEntry.LaunchCommand(Environment.ProcessPath, typeof(Program).Assembly.Location);
+        var (path, error) = Brivolt.Desktop.Platform.DesktopEntry.Install(dataHome, command);
+        if (error != null) { stderr.WriteLine($"brivolt: {error}"); return 1; }
+        stdout.WriteLine($"brivolt: added to the application menu ({path})");
         return 0;
     }
 

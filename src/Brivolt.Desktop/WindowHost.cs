@@ -54,7 +54,20 @@ public sealed class WindowHost
         // Esc is the game's back key, not a way to close the window.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
+        SetIcon();
         return true;
+    }
+
+    /// <summary>The taskbar and title bar show the game's own picture rather than the desktop's generic one.</summary>
+    static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var pixels = Brivolt.Desktop.Platform.AppIcon.Pixels(size);
+        fixed (byte* data = pixels)
+        {
+            // GLFW copies the pixels, so the array may go once the call returns.
+            SetWindowIcon(new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     /// <summary>
