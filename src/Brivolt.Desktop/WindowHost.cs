@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Brivolt.Desktop.Input;
 using Brivolt.Desktop.Render;
 using Brivolt.Engine;
 using Raylib_cs;
@@ -27,6 +28,7 @@ public sealed class WindowHost
     // Keys from raylib's queue, which keeps a key pressed and released within one frame.
     readonly List<KeyboardKey> _queued = new();
     bool _rawDownLastFrame;
+    X11Clicks? _clicks;
     readonly FramePacer _pacer = new();
 
     public WindowHost(Runtime runtime) { _rt = runtime; }
@@ -77,8 +79,14 @@ public sealed class WindowHost
     public bool Run(DesktopRenderer renderer, string? screenshot, int frames, TextWriter stderr)
     {
         _rt.Draw = () => renderer.Draw(GetScreenWidth(), GetScreenHeight());
+        _clicks = Script == null && Autoplay == null ? X11Clicks.TryOpen() : null;
         try { return Loop(renderer, screenshot, frames, stderr) && ScriptSucceeded(stderr); }
-        finally { _rt.Draw = null; }
+        finally
+        {
+            _rt.Draw = null;
+            _clicks?.Dispose();
+            _clicks = null;
+        }
     }
 
     bool Loop(DesktopRenderer renderer, string? screenshot, int frames, TextWriter stderr)
@@ -90,6 +98,8 @@ public sealed class WindowHost
             _pacer.Tick(GetTime(), GetMonitorRefreshRate(GetCurrentMonitor()));
             _queued.Clear();
             for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed()) _queued.Add((KeyboardKey)k);
+            // Drained while away too, so clicks elsewhere never count here later.
+            _clicks?.Drain();
             HandleFullscreen();
             // A picture for a file must not depend on where the desktop's focus happens to be.
             bool nowFocused = screenshot != null || Script != null || IsWindowFocused();
@@ -158,8 +168,9 @@ public sealed class WindowHost
         if (Script != null) _pressed.AddRange(Script.PressedKeys);
         bool auto = Autoplay is { Active: true };
         bool rawDown = IsMouseButtonDown(MouseButton.Left);
-        // raylib reports a release even when its press fell in the same frame; never seen down, it is a tap.
-        bool tapped = !rawDown && !_rawDownLastFrame && IsMouseButtonReleased(MouseButton.Left);
+        // A press and release that raylib never saw down: the X server's raw events show it, or raylib's release does.
+        bool quick = _clicks != null ? _clicks.Presses > 0 && _clicks.Releases > 0 && IsCursorOnScreen() : IsMouseButtonReleased(MouseButton.Left);
+        bool tapped = !rawDown && !_rawDownLastFrame && quick;
         _rawDownLastFrame = rawDown;
         bool device = !auto && Script == null;
         _rt.Input.Feed(

@@ -1,7 +1,7 @@
 using Brivolt.Engine;
 using static Raylib_cs.Raylib;
 
-namespace Brivolt.Desktop;
+namespace Brivolt.Desktop.Input;
 
 /// <summary>
 /// Caps the frame rate at the display's when vsync turns out not to hold (a virtual display, some drivers),
