@@ -123,11 +123,12 @@ public class Buttons : Behaviour
 
     void MenuFrame()
     {
-        // 1. The back key asks before quitting, and nothing runs meanwhile.
+        // The back key closes the top panel or dialog (the quit question's way back is Stay); only on the bare
+        // menu does it ask before quitting, and nothing runs meanwhile.
         if (Input.BackPressed && quitPanel.IsAlive())
         {
             if (quitPanel!.ActiveSelf) QuitDontClick();
-            else if (!Closing)
+            else if (!Closing && !BackButton.PressFrontmost())
             {
                 quitPanel.SetActive(true);
                 Time.Scale = 0f;

@@ -355,21 +355,21 @@ public static class MainMenuScene
     {
         var (coming, comingCard) = Modal("ComingSoonPanel", canvas, new Vector2(620, 330), "You did it!");
         Text("ComingSoonText", comingCard, "You have finished all 80 levels.\nNew levels are coming soon.", new Vector2(0, 10), new Vector2(540, 110), 30, Body);
-        Button("ComingSoonBack", comingCard, "Back", new Vector2(0, -110), new Vector2(240, 72), Go, b.comingSoonPanelBack);
+        Button("ComingSoonBack", comingCard, "Back", new Vector2(0, -110), new Vector2(240, 72), Go, b.comingSoonPanelBack).AsBack();
         coming.SetActive(false);
         b.comingSoonPanel = coming;
 
         var (getLives, livesCard) = Modal("GetLivesPanel", canvas, new Vector2(620, 360), "Out of lives");
         Icon("GetLivesHeart", livesCard, "heart", new Vector2(0, 40), new Vector2(70, 70), Heart);
         Text("GetLivesText", livesCard, "The next level needs a life.\nA new life comes back every 10 minutes.", new Vector2(0, -48), new Vector2(560, 90), 28, Body);
-        Button("GetLivesOk", livesCard, "OK", new Vector2(0, -130), new Vector2(220, 70), Go, selector.LivesPanel);
+        Button("GetLivesOk", livesCard, "OK", new Vector2(0, -130), new Vector2(220, 70), Go, selector.LivesPanel).AsBack();
         getLives.SetActive(false);
         selector.getLives = getLives;
 
         var (update, updateCard) = Modal("UpdatePanel", canvas, new Vector2(620, 330), "Update available");
         Text("UpdateText", updateCard, "A new version of Brivolt is ready in the store.", new Vector2(0, 10), new Vector2(540, 90), 30, Body);
         Button("UpdateButton", updateCard, "Update", new Vector2(-130, -110), new Vector2(220, 72), Go, b.RateClick);
-        Button("UpdateLater", updateCard, "Later", new Vector2(130, -110), new Vector2(220, 72), Quiet, b.updateVersionClick);
+        Button("UpdateLater", updateCard, "Later", new Vector2(130, -110), new Vector2(220, 72), Quiet, b.updateVersionClick).AsBack();
         update.SetActive(false);
         b.updatePanel = update;
 
@@ -382,7 +382,7 @@ public static class MainMenuScene
 
         var (feedback, feedbackCard) = Modal("FeedbackPanel", canvas, new Vector2(620, 330), "Feedback");
         Text("FeedbackText", feedbackCard, "Sending feedback from the game arrives in a later update.\nThank you for playing Brivolt!", new Vector2(0, 10), new Vector2(560, 110), 28, Body);
-        Button("FeedbackOk", feedbackCard, "OK", new Vector2(0, -110), new Vector2(220, 72), Go, FeedbackClick);
+        Button("FeedbackOk", feedbackCard, "OK", new Vector2(0, -110), new Vector2(220, 72), Go, FeedbackClick).AsBack();
         feedback.SetActive(false);
     }
 
@@ -392,7 +392,7 @@ public static class MainMenuScene
         Icon("QuitHeart", card, "heart", new Vector2(0, 40), new Vector2(56, 56), Heart);
         Text("QuitText", card, "Your progress is saved.", new Vector2(0, -26), new Vector2(500, 50), 30, Body);
         Button("QuitButton", card, "Quit", new Vector2(-130, -116), new Vector2(220, 72), Danger, b.QuitClick);
-        Button("StayButton", card, "Stay", new Vector2(130, -116), new Vector2(220, 72), Go, b.QuitDontClick);
+        Button("StayButton", card, "Stay", new Vector2(130, -116), new Vector2(220, 72), Go, b.QuitDontClick).AsBack();
         root.SetActive(false);
         b.quitPanel = root;
     }

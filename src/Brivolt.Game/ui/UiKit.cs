@@ -149,7 +149,7 @@ public static class UiKit
 
     /// <summary>A close button in a card's top-right corner.</summary>
     public static UiButton CloseButton(string name, GameObject card, Action onClick) =>
-        IconButton(name, card, "close", new Vector2(-18, -18), 56, Quiet, onClick, TopRight);
+        IconButton(name, card, "close", new Vector2(-18, -18), 56, Quiet, onClick, TopRight).AsBack();
 
     /// <summary>A toggled panel: a backdrop with a centred card, hidden until its button shows it.</summary>
     public static (GameObject root, GameObject card) Modal(string name, GameObject parent, Vector2 size, string title)

@@ -147,6 +147,57 @@ public class MainMenuTests
         Assert.True(fx.Runtime.QuitRequested);
     }
 
+    // Opened by clicking the buttons in turn; seen on screen by the object named last.
+    public static TheoryData<string[], string> PanelsAndWhatShowsThem => new()
+    {
+        { new[] { "SettingsButton" }, "SettingsPanelCard" },
+        { new[] { "InfoButton" }, "InfoPanelCard" },
+        { new[] { "LevelsButton" }, "LevelsPanelCard" },
+        { new[] { "ThemesButton" }, "ThemesPanelCard" },
+        { new[] { "FeedbackButton" }, "FeedbackPanelCard" },
+        { new[] { "ModesButton" }, "ModesClose" },
+        { new[] { "BallsButton" }, "CountryBallsButton" },
+        { new[] { "BallsButton", "CountryBallsButton" }, "RequestCountryButton" },
+        { new[] { "BallsButton", "CountryBallsButton", "RequestCountryButton" }, "CountryRequestPanelCard" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelsAndWhatShowsThem))]
+    public void The_back_key_closes_the_top_panel_first_and_asks_to_quit_only_on_the_bare_menu(string[] opening, string shown)
+    {
+        using var fx = new MenuFixture();
+        fx.Load("MainMenu");
+        fx.Wait(0.5f);
+        foreach (var button in opening)
+        {
+            fx.Click(button);
+            fx.Wait(1.2f);
+        }
+        Assert.True(OnScreenInView(fx, shown), $"{shown} should be on screen");
+
+        fx.Host.PressBack();
+        fx.Wait(1.2f);
+        Assert.False(OnScreenInView(fx, shown), $"{shown} should be closed");
+        Assert.False(fx.OnScreen("QuitPanel"));
+
+        // Back out of whatever lay underneath, one layer per press, until the menu asks to quit.
+        for (int i = 0; i < opening.Length && !fx.OnScreen("QuitPanel"); i++)
+        {
+            fx.Host.PressBack();
+            fx.Wait(1.2f);
+        }
+        Assert.True(fx.OnScreen("QuitPanel"));
+        Assert.True(OnScreenInView(fx, "PlayButton"));
+    }
+
+    // Visible and inside the window: a panel slid away keeps its elements, off to one side.
+    static bool OnScreenInView(MenuFixture fx, string name)
+    {
+        if (!fx.OnScreen(name)) return false;
+        var c = GameObject.Find(name)!.GetComponent<UiElement>()!.ScreenRect(1280, 720).Center;
+        return c.X is >= 0 and <= 1280 && c.Y is >= 0 and <= 720;
+    }
+
     [Fact]
     public void The_share_text_after_thirty_minutes_three_deaths_and_level_seven()
     {
