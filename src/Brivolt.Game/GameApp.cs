@@ -1,4 +1,5 @@
 using Brivolt.Engine;
+using Brivolt.Game.Audio;
 using Brivolt.Game.Levels;
 using Brivolt.Game.Screens;
 
@@ -24,6 +25,8 @@ public static class GameApp
         };
         var rt = new Runtime(withGame);
         RegisterScenes(rt);
+        // The player's music and effects volumes hold from the first sound, whatever scene the run starts in.
+        AudioSettings.Apply(rt);
         return rt;
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Audio;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Progress;
 using Brivolt.Game.Services;
@@ -56,6 +57,8 @@ public class Buttons : Behaviour
     public GameObject? soundOn;
     public GameObject? soundOff;
     public UiText? soundText;
+    /// <summary>The settings panel's volume readouts ("Music 80%", "Effects 100%").</summary>
+    public UiText? musicText, effectsText;
     public GameObject? pausedPanel;
     public GameObject? pausedButton;
     public string levelName = "";
@@ -109,6 +112,7 @@ public class Buttons : Behaviour
         else { SetText(shadowbuttonText, "Disable Shadows"); SetShadows(true); }
         if (Prefs.GetInt(PrefKeys.Volume) == 1) ShowSound(false);
         else ShowSound(true);
+        ShowVolumes();
     }
 
     public override void Update()
@@ -328,6 +332,25 @@ public class Buttons : Behaviour
             ShowSound(false);
             Prefs.SetInt(PrefKeys.Volume, 1);
         }
+    }
+
+    public void MusicDown() => StepVolume(AudioBus.Music, -1);
+    public void MusicUp() => StepVolume(AudioBus.Music, 1);
+    public void EffectsDown() => StepVolume(AudioBus.Effects, -1);
+    public void EffectsUp() => StepVolume(AudioBus.Effects, 1);
+
+    void StepVolume(AudioBus bus, int steps)
+    {
+        AudioSettings.Change(bus, steps);
+        // The click comes after the change, so it sounds at the new effects volume.
+        Click();
+        ShowVolumes();
+    }
+
+    void ShowVolumes()
+    {
+        SetText(musicText, AudioSettings.Label(AudioBus.Music));
+        SetText(effectsText, AudioSettings.Label(AudioBus.Effects));
     }
 
     void ShowSound(bool on)

@@ -27,6 +27,10 @@ public static class PrefKeys
     public const string Seconds = "Seconds";
     /// <summary>int: 1 = sound off, 0 = sound on.</summary>
     public const string Volume = "Volume";
+    /// <summary>int: music volume in steps, 0 (silent) to 10 (full); missing means full.</summary>
+    public const string MusicVolume = "MusicVolume";
+    /// <summary>int: effects volume in steps, 0 (silent) to 10 (full); missing means full.</summary>
+    public const string EffectsVolume = "EffectsVolume";
     /// <summary>int: 1 = shadows off, 0 = shadows on.</summary>
     public const string Shadows = "Shadows";
     /// <summary>int: 1 once the default wardrobe has been set.</summary>

@@ -287,23 +287,37 @@ public static class MainMenuScene
 
     static void BuildSettings(GameObject canvas, Buttons b)
     {
-        var (root, card) = Modal("SettingsPanel", canvas, new Vector2(600, 500), "Settings");
+        var (root, card) = Modal("SettingsPanel", canvas, new Vector2(600, 640), "Settings");
         b.settingsPanel = root;
         CloseButton("SettingsClose", card, b.SettingsClick);
 
-        var sound = Button("SoundButton", card, "", new Vector2(0, 100), new Vector2(460, 84), PanelLight, b.Sound);
+        var sound = Button("SoundButton", card, "", new Vector2(0, 170), new Vector2(460, 84), PanelLight, b.Sound);
         sound.Outline = PanelOutline;
         b.soundOn = Icon("SoundOnIcon", sound.GameObject, "sound-on", new Vector2(-170, 0), new Vector2(52, 52), Glow).GameObject;
         b.soundOff = Icon("SoundOffIcon", sound.GameObject, "sound-off", new Vector2(-170, 0), new Vector2(52, 52), Danger).GameObject;
         b.soundText = Text("SoundText", sound.GameObject, "Sound is ON", new Vector2(30, 0), new Vector2(330, 60), 32, Color.White);
 
-        var shadows = Button("ShadowsButton", card, "", new Vector2(0, 0), new Vector2(460, 84), PanelLight, b.Shadows);
-        shadows.Outline = PanelOutline;
-        b.shadowbuttonText = Text("ShadowsText", shadows.GameObject, "Disable Shadows", Vector2.Zero, new Vector2(420, 60), 32, Color.White);
+        b.musicText = VolumeRow("Music", card, 80, b.MusicDown, b.MusicUp);
+        b.effectsText = VolumeRow("Effects", card, 0, b.EffectsDown, b.EffectsUp);
 
-        Button("PrivacyPolicyButton", card, "Privacy policy", new Vector2(0, -98), new Vector2(460, 72), Quiet, b.PrivacyPolicyClick, labelSize: 28);
-        Button("QuitGameButton", card, "Quit game", new Vector2(0, -186), new Vector2(260, 64), Danger, b.QuitClick, labelSize: 28);
+        var shadows = Button("ShadowsButton", card, "", new Vector2(0, -84), new Vector2(460, 72), PanelLight, b.Shadows);
+        shadows.Outline = PanelOutline;
+        b.shadowbuttonText = Text("ShadowsText", shadows.GameObject, "Disable Shadows", Vector2.Zero, new Vector2(420, 60), 30, Color.White);
+
+        Button("PrivacyPolicyButton", card, "Privacy policy", new Vector2(0, -166), new Vector2(460, 64), Quiet, b.PrivacyPolicyClick, labelSize: 28);
+        Button("QuitGameButton", card, "Quit game", new Vector2(0, -248), new Vector2(260, 60), Danger, b.QuitClick, labelSize: 28);
         root.SetActive(false);
+    }
+
+    /// <summary>One volume: a readout between a quieter and a louder button.</summary>
+    static UiText VolumeRow(string name, GameObject card, float y, Action down, Action up)
+    {
+        var row = Shape(name + "Row", card, new Vector2(0, y), new Vector2(460, 72), PanelLight, 18);
+        row.Outline = PanelOutline;
+        var label = Text(name + "VolumeText", row.GameObject, name + " 100%", Vector2.Zero, new Vector2(260, 56), 30, Color.White);
+        Button(name + "Down", row.GameObject, "-", new Vector2(-186, 0), new Vector2(64, 56), Quiet, down, labelSize: 34);
+        Button(name + "Up", row.GameObject, "+", new Vector2(186, 0), new Vector2(64, 56), Accent, up, labelSize: 34);
+        return label;
     }
 
     static void BuildInfo(GameObject canvas, Buttons b)

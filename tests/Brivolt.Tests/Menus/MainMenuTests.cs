@@ -296,6 +296,47 @@ public class MainMenuTests
         Assert.Equal((1f, 0), (AudioListener.Volume, second.Prefs.GetInt(PrefKeys.Volume)));
     }
 
+    [Fact]
+    public void The_volume_buttons_step_a_tenth_at_a_time_stop_at_the_ends_and_survive_a_restart()
+    {
+        using var folder = new TempFolder();
+        using (var first = new MenuFixture(folder: folder))
+        {
+            first.Load("MainMenu");
+            Assert.Equal(("Music 100%", "Effects 100%"), (first.Buttons.musicText!.Text, first.Buttons.effectsText!.Text));
+            first.Click("SettingsButton");
+            for (int i = 0; i < 3; i++) first.Click("MusicDown");
+            first.Click("EffectsUp");
+            for (int i = 0; i < 12; i++) first.Click("EffectsDown");
+            Assert.Equal(("Music 70%", "Effects 0%"), (first.Buttons.musicText.Text, first.Buttons.effectsText.Text));
+            Assert.Equal((7, 0), (first.Prefs.GetInt(PrefKeys.MusicVolume), first.Prefs.GetInt(PrefKeys.EffectsVolume)));
+            // Each step is heard on a squared curve; the sound switch stays as it was.
+            Assert.Equal(0.49f, first.Runtime.Audio.MusicVolume, 4);
+            Assert.Equal(0f, first.Runtime.Audio.EffectsVolume);
+            Assert.Equal(1f, AudioListener.Volume);
+            first.Click("MusicUp");
+            Assert.Equal(0.64f, first.Runtime.Audio.MusicVolume, 4);
+        }
+        // The stored volumes hold from the start of the next run, before any scene is built.
+        using var second = new MenuFixture(totalLives: null, folder: folder);
+        Assert.Equal(0.64f, second.Runtime.Audio.MusicVolume, 4);
+        Assert.Equal(0f, second.Runtime.Audio.EffectsVolume);
+    }
+
+    [Theory]
+    [InlineData(-3)]
+    [InlineData(99)]
+    public void A_damaged_stored_volume_counts_as_full(int stored)
+    {
+        using var fx = new MenuFixture();
+        fx.Prefs.SetInt(PrefKeys.MusicVolume, stored);
+        fx.Load("MainMenu");
+        Assert.Equal("Music 100%", fx.Buttons.musicText!.Text);
+        fx.Click("SettingsButton");
+        fx.Click("MusicDown");
+        Assert.Equal(9, fx.Prefs.GetInt(PrefKeys.MusicVolume));
+    }
+
     [Theory]
     [InlineData(null, true, "Disable Shadows")]
     [InlineData(0, true, "Disable Shadows")]
