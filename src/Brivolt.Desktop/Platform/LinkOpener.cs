@@ -37,11 +37,11 @@ public static class LinkOpener
     public static bool Open(string url, Os os, Func<ProcessStartInfo, Process?> start)
     {
         var psi = StartInfo(url, os);
-        if (psi == null) { Log.Warn($"not opening \"{url}\": only http(s) links open"); return false; }
+        if (psi == null) { Log.Warn($"not opening {Log.Value(url)}: only http(s) links open"); return false; }
         try
         {
             using var p = start(psi);
-            Log.Info($"opened {url}");
+            Log.Info($"opened {Log.Value(url)}");
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)

@@ -141,7 +141,7 @@ public class LivesCheck : Behaviour
         {
             if (DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed))
                 return DateTime.SpecifyKind(parsed, DateTimeKind.Local);
-            Log.Warn($"lives: stored date \"{text}\"{(key is null ? "" : $" in {key}")} is unreadable; treated as not set");
+            Log.Warn($"lives: stored date {Log.Value(text)}{(key is null ? "" : $" in {key}")} is unreadable; treated as not set");
         }
         return Application.Now.AddSeconds(restoreDuration);
     }

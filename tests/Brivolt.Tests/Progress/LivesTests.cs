@@ -229,6 +229,25 @@ public sealed class LivesTests
         Assert.Equal(L.nextLiveTime, L.StringToDate(game.Prefs.GetString(PrefKeys.NextLivesTime)));
     }
 
+    [Fact]
+    public void A_huge_stored_date_with_line_breaks_is_logged_cut_and_on_one_line()
+    {
+        using var log = new TempFolder();
+        var text = "x\n2026-01-01 00:00:00 [error] forged line\n" + new string('9', 4 * 1024 * 1024);
+        using var game = new ProgressFixture(LivesFixtureScene.Build, null, LivesFixtureScene.Name, prefs =>
+        {
+            prefs.SetInt(PrefKeys.FirstPlay, 1);
+            prefs.SetString(PrefKeys.NextLivesTime, text);
+        });
+        game.Frame();
+
+        var line = Assert.Single(log.LogLines, l => l.Contains(PrefKeys.NextLivesTime));
+        Assert.DoesNotContain('\n', line);
+        Assert.InRange(line.Length, 1, 2 * Log.MaxValueChars);
+        Assert.Contains(@"x\n2026-01-01 00:00:00 [error] forged line\n999", line);
+        Assert.Contains("(cut, ", line);
+    }
+
     [Theory]
     [InlineData("en-US", "de-DE")]
     [InlineData("ar-SA", "en-GB")]
