@@ -24,7 +24,7 @@ public class GameInfo : Behaviour
     /// <summary>Name of the object that carries the clock (not "GameInfo": that is the statistics panel's name).</summary>
     public const string ObjectName = "GameInfoClock";
 
-    static readonly HashSet<string> ModeScenes = new() { "MainMenu", "EndlessScene", "Endless", "LevelDesign", "RandomLevels" };
+    static readonly HashSet<string> ModeScenes = new() { SceneNames.MainMenu, SceneNames.EndlessScene, SceneNames.Endless, SceneNames.LevelDesign, SceneNames.RandomLevels };
     static readonly HashSet<string> MilestoneScenes = new() { "10", "20", "30", "40", "50", "60", "70", "80" };
     static readonly HashSet<string> SentenceScenes = new() { "10", "20", "30", "40", "50", "60", "70", "80", "90", "100" };
 
@@ -81,7 +81,7 @@ public class GameInfo : Behaviour
     public override void Update()
     {
         var scene = Scenes.ActiveName;
-        if (scene == "MainMenu")
+        if (scene == SceneNames.MainMenu)
         {
             // game services: play-time achievements.
             GameServices.CheckPlayTimeAchievements(hours, minutes);

@@ -35,8 +35,8 @@ public class LevelInfo : Behaviour
         {
             SetText(levelText, levelName switch
             {
-                "Endless" => "Endless Mode",
-                "RandomLevels" => "Random Levels ",
+                SceneNames.Endless => "Endless Mode",
+                SceneNames.RandomLevels => "Random Levels ",
                 _ => "Level " + levelName,
             });
             SetText(countText, ((int)countDown).ToString());
@@ -53,8 +53,8 @@ public class LevelInfo : Behaviour
 
     Behaviour? BallOfMode() => levelName switch
     {
-        "Endless" => playerEndless,
-        "RandomLevels" => playerRandomLevels,
+        SceneNames.Endless => playerEndless,
+        SceneNames.RandomLevels => playerRandomLevels,
         _ => player,
     };
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Balls;
 using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
 using Brivolt.Game.Services;
@@ -12,7 +13,7 @@ namespace Brivolt.Game.Campaign;
 /// The ball of the campaign levels: forward speed, gravity and its flip, the camera roll, the
 /// reactions to tagged trigger volumes and the death sequence. In "MainMenu" it only rolls as a decoration.
 /// </summary>
-public class Player : Behaviour
+public class Player : Behaviour, IBall
 {
     public static Player? Instance;
 
@@ -79,10 +80,14 @@ public class Player : Behaviour
     // count a second death, use a second life or start a second reload.
     bool _dead;
 
-    public const float DefaultSpeed = 5.5f;
+    public const float DefaultSpeed = BallRules.CampaignSpeed;
     public const float FinishSpeed = 8f;
-    public static readonly Vector3 NormalGravity = new(0, -9.81f, 0);
-    public static readonly Vector3 FlippedGravity = new(0, 20f, 0);
+    public static readonly Vector3 NormalGravity = TriggerReactions.NormalGravity;
+    public static readonly Vector3 FlippedGravity = TriggerReactions.FlippedGravity;
+
+    BallMode IBall.Mode => BallMode.Campaign;
+    float IBall.Speed { get => speed; set => speed = value; }
+    int IBall.WornSkin => WornSkin;
 
     // Level speed table (scene name → speed); every other scene, "MainMenu" included, rolls at 5.5.
     static readonly HashSet<string> Speed65Scenes = new() { "22", "26", "29", "33", "51", "52", "61", "62", "64", "65", "67", "70" };
@@ -94,7 +99,7 @@ public class Player : Behaviour
 
     public override void Start()
     {
-        bool mainMenu = Scenes.ActiveName == "MainMenu";
+        bool mainMenu = Scenes.ActiveName == SceneNames.MainMenu;
 
         // 1. The selected skin and country ball must be current before the debris lookup.
         SaveSystem.Instance?.Load();
@@ -173,7 +178,7 @@ public class Player : Behaviour
     static bool WearsSkin => BallSelect.Instance?.isBallsActive ?? true;
 
     // Skin powers belong to the worn skin: a country ball keeps no power of the skin index behind it.
-    static int WornSkin => WearsSkin ? SelectedSkin : -1;
+    static int WornSkin => BallRules.WornSkin;
 
     void HideShrinkButtonsForSelfShrinkingSkins()
     {
@@ -184,7 +189,7 @@ public class Player : Behaviour
     /// <summary>Looks up the debris model of the selected skin (nothing in "MainMenu").</summary>
     public void CheckforBalls()
     {
-        if (Scenes.ActiveName == "MainMenu") return;
+        if (Scenes.ActiveName == SceneNames.MainMenu) return;
         switch (SelectedSkin)
         {
             case 0: Lookup("ClassicD", out classicD, out classicDR); break;
@@ -243,7 +248,7 @@ public class Player : Behaviour
     /// <summary>Outside "MainMenu": the rigid bodies of the worn country ball's debris model and its active descendants.</summary>
     public void CheckForCountryBalls()
     {
-        if (Scenes.ActiveName == "MainMenu") return;
+        if (Scenes.ActiveName == SceneNames.MainMenu) return;
         var g = CountryDebris;
         countryBallsBodies = g?.GetComponentsInChildren<Rigidbody>() ?? Array.Empty<Rigidbody>();
     }
@@ -267,7 +272,7 @@ public class Player : Behaviour
 
     public override void Update()
     {
-        if (levelname == "MainMenu" || !camFollow.IsAlive()) return;
+        if (levelname == SceneNames.MainMenu || !camFollow.IsAlive()) return;
         var rig = camFollow!.Transform;
         var e = rig.EulerAngles;
         var target = MathX.Euler(e.X, e.Y, rotateCameraBool ? 180f : 0f);
@@ -277,47 +282,29 @@ public class Player : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (_dead) return;
-        var tag = other.Tag;
-        if (tag == "Finish")
+        switch (TriggerReactions.For(other.Tag, BallMode.Campaign))
         {
-            if (camFollow.IsAlive()) camFollow!.moveCam = false;
-            speed = FinishSpeed;
-            var fin = Finish.Instance;
-            var lc = LivesCheck.livesCheckScript;
-            bool replay = fin != null && fin.reachedLevel > fin.levelCounter;
-            if (replay || (lc != null && lc.totalLives > 0) || (lc != null && lc.infinity_lives))
-                SceneChange.SetFlag(sceneTransition, SceneChange.TransitionFlag);
+            case TriggerReaction.Finish:
+                if (camFollow.IsAlive()) camFollow!.moveCam = false;
+                speed = FinishSpeed;
+                var fin = Finish.Instance;
+                var lc = LivesCheck.livesCheckScript;
+                bool replay = fin != null && fin.reachedLevel > fin.levelCounter;
+                if (replay || (lc != null && lc.totalLives > 0) || (lc != null && lc.infinity_lives))
+                    SceneChange.SetFlag(sceneTransition, SceneChange.TransitionFlag);
+                break;
+            case TriggerReaction.UnShrink: TriggerReactions.UnShrink(Transform); break;
+            case TriggerReaction.CompleteBridge: CompleteBridgeSkinPower(); break;
+            case TriggerReaction.Shrink: ShrinkSkinPower(); break;
+            case TriggerReaction.StopSpeed: TriggerReactions.StopSpeed(this); break;
+            case TriggerReaction.Gravity:
+                gravitySound?.GetComponent<AudioSource>()?.Play();
+                gravityBool = TriggerReactions.FlipGravity(gravityBool);
+                rotateCameraBool = gravityBool;
+                break;
+            case TriggerReaction.Vent: TriggerReactions.Vent(other, myRigid); break;
+            case TriggerReaction.Death: Die(); break;
         }
-        if (tag == "UnShrink") Transform.LocalScale = new Vector3(0.7f, 0.7f, 0.7f);
-        if (tag == "CompleteBridge") CompleteBridgeSkinPower();
-        if (tag == "Shrink") ShrinkSkinPower();
-        if (tag == "StopSpeed") speed = DefaultSpeed;
-        if (tag == "Gravity")
-        {
-            gravitySound?.GetComponent<AudioSource>()?.Play();
-            if (gravityBool)
-            {
-                gravityBool = false;
-                rotateCameraBool = false;
-                Physics.Gravity = NormalGravity;
-            }
-            else
-            {
-                gravityBool = true;
-                rotateCameraBool = true;
-                Physics.Gravity = FlippedGravity;
-            }
-        }
-        if (tag == "Vent")
-        {
-            var fan = other.GetComponent<Ventilator>();
-            if (fan != null && fan.isRotating && myRigid != null)
-            {
-                var v = myRigid.Velocity;
-                myRigid.Velocity = new Vector3(v.X, 8.5f, v.Z);
-            }
-        }
-        if (tag == "Respawn" || tag == "Spikes") Die();
     }
 
     /// <summary>Skin power: Wooden (12) builds the bridge created last, without a tap.</summary>

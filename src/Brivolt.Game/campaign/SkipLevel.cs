@@ -34,7 +34,7 @@ public class SkipLevel : Behaviour
     public const int OfferAt = 4;
 
     // Scenes that never count deaths nor show the offer.
-    static readonly HashSet<string> QuietScenes = new() { "MainMenu", "Intro", "Endless", "EndlessScene", "LevelDesign", "59", "80" };
+    static readonly HashSet<string> QuietScenes = new() { SceneNames.MainMenu, SceneNames.Intro, SceneNames.Endless, SceneNames.EndlessScene, SceneNames.LevelDesign, "59", "80" };
 
     /// <summary>Creates the watcher once; later calls return the living one.</summary>
     public static SkipLevel Ensure()

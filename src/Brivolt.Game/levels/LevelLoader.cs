@@ -293,7 +293,7 @@ public static class LevelLoader
         var text = LevelScaffold.Text("LevelErrorText", card, message, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1000, 200), 26, LevelScaffold.BodyColor);
         text.Wrap = true;
         var link = new GameObject("LevelErrorLink").AddComponent<SceneLink>();
-        link.sceneName = "MainMenu";
+        link.sceneName = SceneNames.MainMenu;
         LevelScaffold.Button("LevelErrorMenuButton", card, "Main menu", new Vector2(0, -160), new Vector2(300, 84), LevelScaffold.GoButton, link.Go);
     }
 }

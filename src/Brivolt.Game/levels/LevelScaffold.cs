@@ -454,7 +454,7 @@ public static class LevelScaffold
         Button("LivesMenuButton", box, "Main menu", new Vector2(0, -138), new Vector2(280, 80), GoButton, () =>
         {
             SceneChange.Close();
-            finish.StartCoroutine(SceneChange.LoadAfterDelay("MainMenu"));
+            finish.StartCoroutine(SceneChange.LoadAfterDelay(SceneNames.MainMenu));
         });
         root.SetActive(false);
         return root;

@@ -39,7 +39,7 @@ public class BallSelect : Behaviour
     public bool isBallsActive;
     public int isFirstPlay;
 
-    public const string MenuScene = "MainMenu";
+    public const string MenuScene = SceneNames.MainMenu;
     public const int SkinCount = 16;
     const string SpeedPower = "Increases speed \n (some levels can't be finished with increased speed)";
     const string TubePower = "Goes inside tube without having to tap the tube";

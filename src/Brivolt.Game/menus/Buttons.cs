@@ -66,7 +66,7 @@ public class Buttons : Behaviour
     public int shadows;
     public UiText? shadowbuttonText;
 
-    public const string MenuScene = "MainMenu";
+    public const string MenuScene = SceneNames.MainMenu;
     public const string ModeFlag = "ModeANIM";
     public const string StartPanelFlag = "StartPanelMove";
     public const string BallsPanelFlag = "BallsPanelMove";
@@ -225,13 +225,13 @@ public class Buttons : Behaviour
     public void EndlessSceneClick()
     {
         Click();
-        if (Reached > EndlessFrom - 1) Go("EndlessScene");
+        if (Reached > EndlessFrom - 1) Go(SceneNames.EndlessScene);
     }
 
     public void RandomLevels()
     {
         Click();
-        if (Reached > RandomLevelsFrom - 1) Go("RandomLevels");
+        if (Reached > RandomLevelsFrom - 1) Go(SceneNames.RandomLevels);
     }
 
     public void LevelDesignClick()
@@ -239,7 +239,7 @@ public class Buttons : Behaviour
         Click();
         if (levelDesignBool) { LevelDesignMessage(LevelDesignUnavailable); return; }
         if (Reached < LevelDesignFrom) return;
-        if (Platform.IsInternetReachable()) Go("LevelDesign");
+        if (Platform.IsInternetReachable()) Go(SceneNames.LevelDesign);
         else LevelDesignMessage(NoInternet);
     }
 

@@ -29,7 +29,7 @@ public class CountryBalls : Behaviour
     public UiText? lengthText;
     public bool isCountryBallsActive;
 
-    public const string MenuScene = "MainMenu";
+    public const string MenuScene = SceneNames.MainMenu;
     /// <summary>Seconds the request notices stay.</summary>
     public const float NoticeSeconds = 2f;
 

@@ -13,6 +13,6 @@ public class Intro : Behaviour
     IEnumerator wait()
     {
         yield return new WaitForSeconds(Seconds);
-        Scenes.Load("MainMenu");
+        Scenes.Load(SceneNames.MainMenu);
     }
 }

@@ -42,7 +42,7 @@ public class ThemesSelect : Behaviour
     public GameObject? blackButton;
     public int index;
 
-    public const string MenuScene = "MainMenu";
+    public const string MenuScene = SceneNames.MainMenu;
     public const int ThemeCount = 4;
 
     // The theme this scene drew in random mode: later loads of the progress record in the same scene start

@@ -39,19 +39,19 @@ public class SaveSystem : Behaviour
     {
         Load();
         string scene = Scenes.ActiveName;
-        if (scene is "EndlessScene" or "Endless") LoadEndless();
+        if (scene is SceneNames.EndlessScene or SceneNames.Endless) LoadEndless();
     }
 
     public override void Update()
     {
         switch (Scenes.ActiveName)
         {
-            case "MainMenu":
+            case SceneNames.MainMenu:
                 LoadLevels();
                 LoadAch();
                 break;
-            case "Endless":
-            case "EndlessScene":
+            case SceneNames.Endless:
+            case SceneNames.EndlessScene:
                 LoadEndless();
                 break;
         }

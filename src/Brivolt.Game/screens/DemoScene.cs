@@ -89,7 +89,7 @@ public static class DemoScene
         btn.Position = new Vector2(-24, -24); btn.Size = new Vector2(180, 64);
         btn.Color = Color.Hex(0x2E7D5B); btn.CornerRadius = 14;
         btn.Label = "Restart";
-        btn.OnClick = () => Scenes.Load("Demo");
+        btn.OnClick = () => Scenes.Load(SceneNames.Demo);
     }
 
     static GameObject Box(string name, Vector3 pos, Vector3 size, Color color)

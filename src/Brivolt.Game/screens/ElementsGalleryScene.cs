@@ -14,7 +14,7 @@ namespace Brivolt.Game.Screens;
 /// </summary>
 public static class ElementsGalleryScene
 {
-    public const string Name = "ElementsGallery";
+    public const string Name = SceneNames.ElementsGallery;
     public const int BuildIndex = 202;
 
     /// <summary>The track surface: platforms are centred at 0, so the moving pieces' heights (-1, 0, 1) line up with it.</summary>

@@ -8,7 +8,7 @@ namespace Brivolt.Game.Screens;
 /// <summary>The scene after the last level: thanks, and back to the menu by the button or by itself.</summary>
 public static class EndScene
 {
-    public const string Name = "End";
+    public const string Name = SceneNames.End;
     public const string Thanks = "Thank you for playing Brivolt!";
     /// <summary>Seconds of game time before the screen goes back to the menu by itself.</summary>
     public const float BackAfter = 12f;

@@ -10,7 +10,7 @@ namespace Brivolt.Game.Screens;
 /// <summary>The opening title card: the name, a ball rolling along a glowing track, a typed subtitle; then the menu.</summary>
 public static class IntroScene
 {
-    public const string Name = "Intro";
+    public const string Name = SceneNames.Intro;
     public const string Subtitle = "Tap the track. Keep the ball rolling.";
 
     static readonly Color Night = Color.Hex(0x141B33);

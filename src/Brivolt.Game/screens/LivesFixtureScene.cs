@@ -7,7 +7,7 @@ namespace Brivolt.Game.Screens;
 /// <summary>A bare scene with the menu's lives display and two buttons to spend a life or switch infinite lives.</summary>
 public static class LivesFixtureScene
 {
-    public const string Name = "LivesFixture";
+    public const string Name = SceneNames.LivesFixture;
 
     public static void Build(Scene scene)
     {

@@ -30,7 +30,7 @@ public sealed record MainMenuRefs
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneNames.MainMenu;
 
     static readonly Color Sky = Color.Hex(0x3A5896);
     static readonly Color TrackTop = Color.Hex(0x31457A);

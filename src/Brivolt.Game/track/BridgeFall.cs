@@ -33,7 +33,7 @@ public class BridgeFall : Behaviour
     {
         float z = Transform.Position.Z, last = _lastZ;
         _lastZ = z;
-        if (Scenes.ActiveName == SceneBall.LevelDesign || !bridgeSound.IsAlive()) return;
+        if (Scenes.ActiveName == SceneNames.LevelDesign || !bridgeSound.IsAlive()) return;
         // One knock as the part enters a band, however many frames it spends inside or however far a slow frame moved it.
         if (!InBand(last) && Crosses(MathF.Min(last, z), MathF.Max(last, z)))
         {

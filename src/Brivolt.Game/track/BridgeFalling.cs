@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brivolt.Engine;
-using Brivolt.Game.Campaign;
+using Brivolt.Game.Balls;
 
 namespace Brivolt.Game.Track;
 
@@ -27,17 +27,23 @@ public class BridgeFalling : Behaviour
     public bool isGoingDown;
     public bool isPlayerMoving;
     public GameObject? player;
+    IBall? _endlessBall;
 
     public override void Awake() => Instance = this;
 
     public override void Start()
     {
-        if (Scenes.ActiveName == SceneBall.Endless) player = GameObject.FindWithTag("Player");
+        // Only the endless ball has the wooden skin's bridge power.
+        if (BallRules.InScene() is { Mode: BallMode.Endless } ball)
+        {
+            _endlessBall = ball;
+            player = ball.GameObject;
+        }
     }
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Player")) isPlayerMoving = true;
+        if (other.CompareTag(BallRules.Tag)) isPlayerMoving = true;
     }
 
     public override void OnTap()
@@ -76,7 +82,7 @@ public class BridgeFalling : Behaviour
 
     // Skin power (Wooden): in the endless mode a buildable bridge builds itself as the ball comes near.
     bool WoodenBallNear() =>
-        player.IsAlive() && Scenes.ActiveName == SceneBall.Endless && SceneBall.WornSkin == 12
+        player.IsAlive() && _endlessBall is { WornSkin: 12 }
         && Vector3.Distance(player!.Transform.Position, Transform.Position) < SelfBuildDistance;
 
     void MoveParts(string tag, float depth)

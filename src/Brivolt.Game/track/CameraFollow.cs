@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Balls;
 
 namespace Brivolt.Game.Track;
 
@@ -21,7 +22,7 @@ public class CameraFollow : Behaviour
     {
         var cam = GameObject.GetComponentInChildren<Camera>();
         if (cam != null) cam.FieldOfView = FieldOfView;
-        StartCoroutine(Scenes.ActiveName == "LevelDesign" ? AnimDoneLevelDesign() : AnimDone());
+        StartCoroutine(Scenes.ActiveName == SceneNames.LevelDesign ? AnimDoneLevelDesign() : AnimDone());
     }
 
     IEnumerator AnimDone()
@@ -47,7 +48,7 @@ public class CameraFollow : Behaviour
     // Skin power: the Eyeball (8) sees more of the track once the opening has framed the level.
     void ApplySkinPower()
     {
-        if (SceneBall.WornSkin != 8) return;
+        if (BallRules.WornSkin != 8) return;
         var cam = GameObject.GetComponentInChildren<Camera>();
         if (cam != null) cam.FieldOfView = EyeballFieldOfView;
     }

@@ -35,10 +35,10 @@ public class Fog : Behaviour
 
     public override void Update()
     {
-        if (Scenes.ActiveName == "LevelDesign") return;
+        if (Scenes.ActiveName == SceneNames.LevelDesign) return;
         // The menu's themes panel changes the theme while the scene runs: the fog follows it there.
         int theme = ThemesSelect.themesSelectScript?.index ?? 0;
-        if (firstTry && Scenes.ActiveName == "MainMenu" && theme != _applied)
+        if (firstTry && Scenes.ActiveName == SceneNames.MainMenu && theme != _applied)
         {
             firstTry = false;
             _changing = false;

@@ -16,7 +16,7 @@ public class GroundMove : Behaviour
     public override void Start()
     {
         target = Transform.Position + new Vector3(Distance, 0f, 0f);
-        if (Scenes.ActiveName == "LevelDesign") transformObject = Transform.Position;
+        if (Scenes.ActiveName == SceneNames.LevelDesign) transformObject = Transform.Position;
     }
 
     public override void OnTap() => canMove = !canMove;
@@ -28,7 +28,7 @@ public class GroundMove : Behaviour
 
     public override void Update()
     {
-        if (Scenes.ActiveName != "LevelDesign" || !LevelDesignReset.Active) return;
+        if (Scenes.ActiveName != SceneNames.LevelDesign || !LevelDesignReset.Active) return;
         // The target stays as it was, so the next tap slides it out again.
         Transform.Position = transformObject;
         canMove = false;

@@ -20,7 +20,7 @@ public class GroundRotate : OneShotGround
 
     public override void Update()
     {
-        if (Scenes.ActiveName != "LevelDesign" || !LevelDesignReset.Active) return;
+        if (Scenes.ActiveName != SceneNames.LevelDesign || !LevelDesignReset.Active) return;
         move = false;
         Transform.Rotation = MathX.Nlerp(Transform.Rotation, MathX.Euler(0f, 90f, 0f), TurnRate * Time.DeltaTime);
     }

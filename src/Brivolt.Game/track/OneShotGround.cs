@@ -15,7 +15,7 @@ public abstract class OneShotGround : Behaviour
     public override void OnTap()
     {
         if (move) return;
-        if (!(QuietInLevelDesign && Scenes.ActiveName == "LevelDesign")) blockMove?.Play();
+        if (!(QuietInLevelDesign && Scenes.ActiveName == SceneNames.LevelDesign)) blockMove?.Play();
         move = true;
     }
 }

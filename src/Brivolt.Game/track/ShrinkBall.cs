@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brivolt.Engine;
-using Brivolt.Game.Campaign;
+using Brivolt.Game.Balls;
 
 namespace Brivolt.Game.Track;
 
@@ -18,18 +18,18 @@ public class ShrinkBall : Behaviour
     {
         FindBallAndSound();
         // Skin power: Atom and Bucky shrink by themselves at a tube in the endless mode.
-        if (Scenes.ActiveName == SceneBall.Endless && SceneBall.WornSkin is 5 or 7) GameObject.SetActive(false);
+        if (BallRules.Of(player) is { Mode: BallMode.Endless, WornSkin: 5 or 7 }) GameObject.SetActive(false);
     }
 
     public override void Update()
     {
         // The designed level's test ball exists only once test play has started.
-        if (Scenes.ActiveName == SceneBall.LevelDesign && LevelDesignTestPlay.GameStarts) FindBallAndSound();
+        if (Scenes.ActiveName == SceneNames.LevelDesign && LevelDesignTestPlay.GameStarts) FindBallAndSound();
     }
 
     void FindBallAndSound()
     {
-        player = GameObject.FindWithTag("Player");
+        player = GameObject.FindWithTag(BallRules.Tag);
         playSound = GameObject.FindWithTag("ShrinkSound");
     }
 

@@ -33,7 +33,7 @@ public class Sounds : Behaviour
 
     public override void Update()
     {
-        if (Scenes.ActiveName == "Endless")
+        if (Scenes.ActiveName == SceneNames.Endless)
         {
             if (audio2 != null && !audio2.IsPlaying) Switch(audio1, audio2);
         }

@@ -53,7 +53,7 @@ public class StopGround : Behaviour
 
     public override void FixedUpdate()
     {
-        if (Scenes.ActiveName == SceneBall.LevelDesign && LevelDesignReset.Active)
+        if (Scenes.ActiveName == SceneNames.LevelDesign && LevelDesignReset.Active)
         {
             arrow?.SetActive(true);
             Transform.Position = new Vector3(Transform.Position.X, ResetHeight, 0f);

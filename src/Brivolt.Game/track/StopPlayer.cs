@@ -1,5 +1,5 @@
 using Brivolt.Engine;
-using Brivolt.Game.Campaign;
+using Brivolt.Game.Balls;
 
 namespace Brivolt.Game.Track;
 
@@ -8,17 +8,18 @@ public class StopPlayer : Behaviour
 {
     public GameObject? player;
 
-    public override void Start() => player = GameObject.FindWithTag("Player");
+    public override void Start() => player = GameObject.FindWithTag(BallRules.Tag);
 
     public override void OnTap()
     {
-        if (Ball is { } b) b.speed = 0f;
+        if (Ball is { } b) b.Speed = 0f;
     }
 
     public override void OnRelease()
     {
-        if (Ball is { } b) b.speed = Player.DefaultSpeed;
+        if (Ball is { } b) b.Speed = BallRules.CampaignSpeed;
     }
 
-    Player? Ball => player.IsAlive() ? player!.GetComponent<Player>() : null;
+    // The button serves the campaign ball only.
+    IBall? Ball => BallRules.Of(player) is { Mode: BallMode.Campaign } b ? b : null;
 }

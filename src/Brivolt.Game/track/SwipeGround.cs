@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brivolt.Engine;
-using Brivolt.Game.Campaign;
+using Brivolt.Game.Balls;
 
 namespace Brivolt.Game.Track;
 
@@ -31,27 +31,35 @@ public class SwipeGround : Behaviour
 
     bool HasTarget => target != null && !target.GameObject.Destroyed;
 
-    static bool ModeScene(string scene) => scene is SceneBall.LevelDesign or SceneBall.Endless or SceneBall.RandomLevels;
+    // The ball whose speed the lift sets; the mode balls may be replaced while the scene runs, so they are looked up anew.
+    IBall? _ball;
+    bool _followsTaggedBall;
+
+    IBall? Ball => _followsTaggedBall ? BallRules.Of(playerObject) : _ball ??= BallRules.Of(playerObject);
 
     public override void Start()
     {
+        var sceneBall = BallRules.InScene();
+        // Until a campaign ball shows up, the lift keeps taking whatever ball is tagged "Player".
+        _followsTaggedBall = sceneBall is not { Mode: BallMode.Campaign };
+        if (_followsTaggedBall) playerObject = GameObject.FindWithTag(BallRules.Tag);
         // A lift built before the campaign ball finds it itself.
-        if (!playerObject.IsAlive() && !ModeScene(Scenes.ActiveName)) playerObject = GameObject.FindWithTag("Player");
+        else if (!playerObject.IsAlive()) playerObject = sceneBall!.GameObject;
     }
 
     public override void Update()
     {
-        if (ModeScene(Scenes.ActiveName)) playerObject = GameObject.FindWithTag("Player");
+        if (_followsTaggedBall) playerObject = GameObject.FindWithTag(BallRules.Tag);
     }
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
-        StartCoroutine(Scenes.ActiveName switch
+        if (!other.CompareTag(BallRules.Tag)) return;
+        StartCoroutine(BallRules.Of(other)?.Mode switch
         {
-            SceneBall.LevelDesign => GoLevelDesign(),
-            SceneBall.Endless => GoEndless(),
-            SceneBall.RandomLevels => GoRandomLevels(),
+            BallMode.LevelDesign => GoLevelDesign(),
+            BallMode.Endless => GoEndless(),
+            BallMode.RandomLevels => GoRandomLevels(),
             _ => Go(),
         });
     }
@@ -83,21 +91,15 @@ public class SwipeGround : Behaviour
             ball.LocalScale = NormalScale;
             if (playerObject.GetComponent<Rigidbody>() is { } rb) rb.Constraints = RigidbodyConstraints.None;
         }
-        SetBallSpeed(RunningSpeed(Scenes.ActiveName));
+        if (Ball is { } b) b.Speed = b.RunningSpeed;
         isOver = true;
         player = false;
     }
 
-    /// <summary>The ball's speed once a ride is over, by the scene's mode.</summary>
-    public static float RunningSpeed(string scene) => scene switch
+    void SetBallSpeed(float speed)
     {
-        SceneBall.Endless => 6.5f,
-        SceneBall.RandomLevels => 6f,
-        _ => Player.DefaultSpeed,
-    };
-
-    static void SetBallSpeed(float speed) =>
-        SceneBall.SetSpeed(speed, SceneBall.LevelDesign, SceneBall.Endless, SceneBall.RandomLevels);
+        if (Ball is { } b) b.Speed = speed;
+    }
 
     public override void FixedUpdate()
     {
@@ -109,7 +111,7 @@ public class SwipeGround : Behaviour
             var p = Transform.Position;
             Slide.Toward(Transform, new Vector3(target!.Position.X, p.Y, 0f), RideSpeed);
             // The endless mode's own pieces and HUD may touch the ball; it stays seated all the way.
-            if (Scenes.ActiveName == SceneBall.Endless) Board();
+            if (Ball is { Mode: BallMode.Endless }) Board();
         }
 
         if (player) Steer();

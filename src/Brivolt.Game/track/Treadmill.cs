@@ -1,5 +1,5 @@
 using Brivolt.Engine;
-using Brivolt.Game.Campaign;
+using Brivolt.Game.Balls;
 
 namespace Brivolt.Game.Track;
 
@@ -28,11 +28,12 @@ public class Treadmill : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(BallRules.Tag)) return;
         late = true;
         if (!isActive) return;
         // Nothing here restores the speed; the ball's own "StopSpeed" zones do.
-        SceneBall.SetSpeed(BoostSpeed, SceneBall.Endless, SceneBall.RandomLevels);
+        // The designed level's test ball rolls on at its own speed.
+        if (BallRules.Of(other) is { Mode: not BallMode.LevelDesign } ball) ball.Speed = BoostSpeed;
         if (treadmillParticle.IsAlive()) GameObject.Instantiate(treadmillParticle!, Transform.Position, Transform.Rotation);
     }
 }

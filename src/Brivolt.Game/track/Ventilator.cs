@@ -18,7 +18,7 @@ public class Ventilator : Behaviour
 
     public override void Start()
     {
-        if (Scenes.ActiveName == SceneBall.LevelDesign) return;
+        if (Scenes.ActiveName == SceneNames.LevelDesign) return;
         fanS = GameObject.Find("FanSound")?.GetComponent<AudioSource>();
         fanParticle = GameObject.FindWithTag("FanParticle");
     }
@@ -36,7 +36,7 @@ public class Ventilator : Behaviour
     public override void OnTap()
     {
         if (isRotating) return;
-        bool levelDesign = Scenes.ActiveName == SceneBall.LevelDesign;
+        bool levelDesign = Scenes.ActiveName == SceneNames.LevelDesign;
         if (playerStep)
         {
             if (!levelDesign) tooLateText?.SetActive(true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Balls;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
 using Brivolt.Game.Looks;
@@ -80,6 +81,7 @@ public class SkinPowerTests
             ball.Transform.Position = new Vector3(50 - distance, 0.85f, 0f);
             ball.AddComponent<SphereCollider>().Radius = 0.35f;
             ball.AddComponent<Rigidbody>().IsKinematic = true;
+            ball.AddComponent<ModeBallStub>().mode = BallMode.Endless;
         });
         fx.Host.AdvanceFrames(3);
         Assert.Equal(storedSkin, BallSelect.Instance!.index);

@@ -232,7 +232,7 @@ public class BridgeTests
             wardrobe.ballSelectedInt = skin; // the wardrobe starts from the confirmed skin
             wardrobe.isBallsActive = true;
             g = TrackPieces.Bridge(new Vector3(50, 0, 0), 8, up: true);
-            var ball = Ball(new Vector3(50 - distance, 0, 0), modeBall: true);
+            var ball = Ball(new Vector3(50 - distance, 0, 0), modeBall: true, ModeOf(scene));
             ball.GetComponent<Rigidbody>()!.IsKinematic = true;
         });
         fx.Steps(2);

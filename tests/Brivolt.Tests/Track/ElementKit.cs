@@ -1,14 +1,17 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Balls;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Track;
 
 namespace Brivolt.Tests.Track;
 
-/// <summary>Stand-in for the endless, random-levels and level-design ball controllers: only a speed.</summary>
-sealed class ModeBallStub : Behaviour, IBallSpeed
+/// <summary>Stand-in for a ball controller of any mode: only a mode and a speed.</summary>
+sealed class ModeBallStub : Behaviour, IBall
 {
+    public BallMode mode = BallMode.Campaign;
     public float speed = 3f;
+    public BallMode Mode => mode;
     public float Speed { get => speed; set => speed = value; }
 }
 
@@ -18,7 +21,7 @@ static class ElementKit
     public const float Step = GameTime.FixedStep;
 
     /// <summary>A ball tagged "Player" at the given point: a sphere of radius 0.35 under a body with z kept.</summary>
-    public static GameObject Ball(Vector3 at, bool modeBall = false)
+    public static GameObject Ball(Vector3 at, bool modeBall = false, BallMode mode = BallMode.Campaign)
     {
         var ball = new GameObject("Ball") { Tag = "Player" };
         ball.Transform.Position = at;
@@ -27,9 +30,18 @@ static class ElementKit
         ball.AddComponent<SphereCollider>().Radius = 0.5f;
         var rb = ball.AddComponent<Rigidbody>();
         rb.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
-        if (modeBall) ball.AddComponent<ModeBallStub>();
+        if (modeBall) ball.AddComponent<ModeBallStub>().mode = mode;
         return ball;
     }
+
+    /// <summary>The mode of the ball that rolls in a scene of that name.</summary>
+    public static BallMode ModeOf(string scene) => scene switch
+    {
+        "Endless" => BallMode.Endless,
+        "RandomLevels" => BallMode.RandomLevels,
+        "LevelDesign" => BallMode.LevelDesign,
+        _ => BallMode.Campaign,
+    };
 
     /// <summary>A camera looking at the track from the usual side, centred on x.</summary>
     public static Camera Camera(float x, float y = 3f)

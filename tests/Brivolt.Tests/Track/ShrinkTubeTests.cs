@@ -95,6 +95,7 @@ public class ShrinkTubeTests
             var wardrobe = new GameObject("BallSelect").AddComponent<BallSelect>();
             wardrobe.ballSelectedInt = skin; // the wardrobe starts from the confirmed skin
             wardrobe.isBallsActive = wearsSkin;
+            Ball(new Vector3(3, 0.85f, 0), modeBall: true, ModeOf(scene));
             tube = TrackPieces.Tube(new Vector3(10, 0, 0), 6);
         });
         fx.Host.Frame();

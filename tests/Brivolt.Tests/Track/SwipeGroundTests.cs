@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Balls;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
 using Brivolt.Game.Track;
@@ -16,7 +17,7 @@ public class SwipeGroundTests
         GameObject g = null!, ball = null!;
         fx.OneStepFrames().Load(scene, _ =>
         {
-            ball = Ball(new Vector3(9, 0.85f, 0), modeBall: !campaignBall);
+            ball = Ball(new Vector3(9, 0.85f, 0), modeBall: !campaignBall, ModeOf(scene));
             if (campaignBall) ball.AddComponent<Player>();
             ball.GetComponent<Rigidbody>()!.UseGravity = false;
             g = TrackPieces.SwipeGround(new Vector3(10, 0, 0), 4, ride, campaignBall ? ball : null);
@@ -218,7 +219,7 @@ public class SwipeGroundTests
         Assert.Same(first, lift.playerObject);
         GameObject.Destroy(first);
         fx.Steps(1);
-        var second = Ball(new Vector3(9, 0.85f, 0), modeBall: true);
+        var second = Ball(new Vector3(9, 0.85f, 0), modeBall: true, BallMode.Endless);
         fx.Steps(1);
         Assert.Same(second, lift.playerObject);
     }

@@ -15,11 +15,11 @@ public class TreadmillAndFanTests
     // ---- treadmill ----
 
     [Theory]
-    [InlineData("12", false)]
+    [InlineData("12", true)]
     [InlineData("LevelDesign", false)]
     [InlineData("Endless", true)]
     [InlineData("RandomLevels", true)]
-    public void A_treadmill_switched_on_in_time_boosts_the_scenes_ball_to_ten_once_on_entry(string scene, bool modeBall)
+    public void A_treadmill_switched_on_in_time_boosts_the_ball_that_enters_to_ten_once_on_entry(string scene, bool boosted)
     {
         var audio = new RecordingAudio();
         GameObject g = null!, ball = null!;
@@ -28,7 +28,7 @@ public class TreadmillAndFanTests
         {
             g = TrackPieces.Treadmill(new Vector3(10, 0, 0), 4);
             campaign = new GameObject("CampaignBall").AddComponent<Player>();
-            ball = Ball(new Vector3(3, 0.85f, 0), modeBall: true);
+            ball = Ball(new Vector3(3, 0.85f, 0), modeBall: true, ModeOf(scene));
         });
         fx.Host.Frame();
         var t = g.GetComponent<Treadmill>()!;
@@ -48,8 +48,9 @@ public class TreadmillAndFanTests
 
         Enter(g, ball);
         Assert.True(t.late);
-        Assert.Equal(modeBall ? 10f : 3f, stub.speed);
-        Assert.Equal(modeBall ? 6f : 10f, campaign.speed);
+        Assert.Equal(boosted ? 10f : 3f, stub.speed);
+        // Only the ball that touched the treadmill is sped up.
+        Assert.Equal(6f, campaign.speed);
         Assert.Equal(1, Clones("TreadmillBoost"));
         t.OnTap();
         Assert.False(t.tooLateText!.ActiveSelf);
