@@ -118,7 +118,7 @@ public class EndlessFollowPlayer : Behaviour
         float x = player!.Transform.Position.X;
         for (int i = 0; i < grounds.Length; i++)
             if (grounds[i].IsAlive()) grounds[i]!.Transform.Position = new Vector3(x, GroundY, i < 4 ? FarGroundZ : 0f);
-        if (Scenes.ActiveName == SceneBall.RandomLevels && FinishedRandomLevel()) grounds[4]?.SetActive(false);
+        if (Scenes.ActiveName == SceneNames.RandomLevels && FinishedRandomLevel()) grounds[4]?.SetActive(false);
 
         // Only the theme the scene started with has its routines running.
         int theme = ThemesSelect.themesSelectScript?.index ?? _theme;

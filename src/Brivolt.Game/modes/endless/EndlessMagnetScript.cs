@@ -19,7 +19,7 @@ public class EndlessMagnetScript : Behaviour
     public override void Start()
     {
         // Random levels carry no coins.
-        if (Scenes.ActiveName == SceneBall.RandomLevels) { GameObject.Destroy(GameObject); return; }
+        if (Scenes.ActiveName == SceneNames.RandomLevels) { GameObject.Destroy(GameObject); return; }
         player = GameObject.FindWithTag("Player");
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Balls;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
 using Brivolt.Game.Menus;
@@ -14,7 +15,7 @@ namespace Brivolt.Game.Modes.Endless;
 /// fan's throw, and a death that stops game time, stores the best score and opens the death panel instead
 /// of reloading the scene.
 /// </summary>
-public class PlayerEndless : Behaviour, IBallSpeed
+public class PlayerEndless : Behaviour, IBall
 {
     public static PlayerEndless? Instance;
 
@@ -52,6 +53,8 @@ public class PlayerEndless : Behaviour, IBallSpeed
     public bool IsDead { get; private set; }
 
     public float Speed { get => speed; set => speed = value; }
+
+    public BallMode Mode => BallMode.Endless;
 
     public bool GravityFlipped => gravityBool;
 
