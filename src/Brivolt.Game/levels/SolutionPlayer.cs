@@ -157,11 +157,13 @@ public sealed class SolutionPlayer
         else lo = hi = target.Transform.Position;
         var mid = (lo + hi) / 2f;
         var half = (hi - lo) / 2f;
-        var face = new Vector3(mid.X, mid.Y, lo.Z + 0.01f);
         Vector2? firstOnScreen = null;
+        // The near face first; a piece turned across the track reaches far toward the camera, so its middle
+        // may be in view while that face is not.
+        foreach (float depth in new[] { lo.Z + 0.01f, mid.Z })
         foreach (var (fx, fy) in Probes)
         {
-            var world = face + new Vector3(half.X * fx, half.Y * fy, 0f);
+            var world = new Vector3(mid.X + half.X * fx, mid.Y + half.Y * fy, depth);
             var s = cam.WorldToScreenPoint(world, screenWidth, screenHeight);
             if (s.Z <= 0 || s.X < 0 || s.Y < 0 || s.X > screenWidth || s.Y > screenHeight) continue;
             var point = new Vector2(s.X, s.Y);

@@ -144,4 +144,27 @@ public class SolutionPlayerTests
         Assert.False(SolutionPlayer.UnderInterface(point!.Value, h));
         Assert.Same(block, Brivolt.Engine.Physics.TapTarget(point.Value, w, h));
     }
+
+    [Fact]
+    public void A_piece_turned_across_the_track_is_aimed_at_as_soon_as_its_middle_is_in_view()
+    {
+        using var fx = new LevelRunFixture();
+        fx.Register("""
+            level 7
+            start x=2
+            ground x=-8 y=0 len=50
+            rotate x=42 y=0 len=8 name=turn
+            ground x=50 y=0 len=20
+            finish x=64
+            """);
+        fx.Host.Load("7");
+        var ball = Player.Instance!.Transform;
+        Assert.True(fx.Host.RunUntil(() => ball.Position.X >= 32f, 15f));
+        var turn = GameObject.Find("turn")!;
+        // Its end nearest the camera reaches off the screen's right edge; its middle on the track does not.
+        var p = SolutionPlayer.TapPoint(turn, fx.Host.ScreenWidth, fx.Host.ScreenHeight);
+        Assert.NotNull(p);
+        fx.Host.Click(p!.Value);
+        Assert.True(turn.GetComponent<GroundRotate>()!.move);
+    }
 }
