@@ -109,6 +109,7 @@ public class CampaignLevelTests
     [InlineData(20)]
     [InlineData(30)]
     [InlineData(50)]
+    [InlineData(60)]
     public void Every_tenth_level_ends_on_the_statistics_panel(int level)
     {
         using var fx = new LevelRunFixture();
