@@ -1,4 +1,5 @@
 using System.Text;
+using Brivolt.Engine;
 
 namespace Brivolt.Desktop.Platform;
 
@@ -102,8 +103,6 @@ public static class DesktopEntry
     // A menu that reads the folder while we write must never see half a file.
     static void WriteReplacing(string path, byte[] bytes)
     {
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        if (DataFiles.WriteWhole(path, bytes, durable: false) is { } problem) throw new IOException($"{path}: {problem}");
     }
 }
