@@ -52,6 +52,22 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_start_removes_the_temp_files_a_killed_run_left_and_keeps_everything_else()
+    {
+        using var child = System.Diagnostics.Process.Start("true")!;
+        child.WaitForExit();
+        string[] stale = [$"prefs.txt.{child.Id}.brivolt.tmp", $"player.vosk.{child.Id}.brivolt.tmp", "Ach.vosk.tmp"];
+        foreach (var name in stale) File.WriteAllText(_dir.File(name), "half written");
+        File.WriteAllText(_dir.File("notes.tmp"), "the player's");
+
+        int code = Run("--headless", "--seconds", "0.1", "--scene", "Demo", "--data-dir", _dir.Path);
+
+        Assert.True(code == 0, _err.ToString());
+        Assert.All(stale, name => Assert.False(File.Exists(_dir.File(name)), name));
+        Assert.Equal("the player's", File.ReadAllText(_dir.File("notes.tmp")));
+    }
+
+    [Fact]
     public void An_unusable_data_folder_is_logged_and_the_game_still_runs()
     {
         // A file where the folder should be: nothing can be saved, which must not stop the game.
