@@ -1,6 +1,7 @@
 using Brivolt.Desktop.Audio;
 using Brivolt.Desktop.Render;
 using Brivolt.Engine;
+using Brivolt.Game.Audio;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Brivolt.Game;
@@ -162,6 +163,8 @@ public static class Program
         // raylib reports every texture and buffer it makes; only its warnings and errors matter here.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         using var audio = new RaylibAudio();
+        // With a sound device, every sound is made on worker threads while the first scene loads.
+        if (audio.Ready) foreach (var (clip, _) in SoundBank.All) clip.Prepare();
         var rt = GameApp.CreateRuntime(Prepare(o, audio));
         // A logout or Ctrl+C ends the loop like the close button, so the last play time is written.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; rt.Quit(); });

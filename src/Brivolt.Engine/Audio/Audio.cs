@@ -8,6 +8,7 @@ public sealed class AudioClip
 {
     readonly Lazy<float[]> _samples;
     readonly int _length;
+    int _preparing;
 
     public string Name { get; }
     public int SampleRate { get; }
@@ -38,7 +39,7 @@ public sealed class AudioClip
     /// <summary>Starts making the samples on a worker thread, so the frame that first plays the clip does not wait.</summary>
     public void Prepare()
     {
-        if (IsReady) return;
+        if (IsReady || Interlocked.Exchange(ref _preparing, 1) == 1) return;
         Task.Run(() =>
         {
             try { _ = _samples.Value; }
