@@ -356,11 +356,14 @@ public static class DataFiles
             }
         }
 
+        // Menus look at their save files every frame; one buffer per thread spares the garbage.
+        [ThreadStatic] static byte[]? _status;
+
         /// <summary>0 and the mode bits, or the errno.</summary>
         public static int Mode(string path, bool followLinks, out int mode)
         {
             // The status record is far smaller; room to spare keeps a grown record from overrunning.
-            var status = new byte[256];
+            var status = _status ??= new byte[256];
             int rc = followLinks ? Stat(path, status) : LStat(path, status);
             if (rc != 0)
             {

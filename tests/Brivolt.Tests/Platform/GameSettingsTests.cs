@@ -77,6 +77,18 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Contains(_dir.LogLines, l => l.StartsWith("[warn]") && l.Contains("StorePageUrl"));
     }
 
+    [Fact]
+    public void A_bad_link_with_a_line_feed_cannot_fake_a_log_line()
+    {
+        File.WriteAllText(SettingsPath, """{ "StorePageUrl": "no link\n2026-01-01 00:00:00 [error] forged" }""");
+
+        GameSettings.Load(_dir.Path);
+
+        var line = Assert.Single(_dir.LogLines, l => l.Contains("StorePageUrl"));
+        Assert.DoesNotContain('\n', line);
+        Assert.Contains(@"no link\n2026-01-01 00:00:00 [error] forged", line);
+    }
+
     [Theory]
     [InlineData("{")]
     [InlineData("not json at all")]
