@@ -32,10 +32,8 @@ public class Finish : Behaviour
     public const string UnlockBallsFlag = "UnlockBalls";
     public const string MoveUpFlag = "MoveUp";
 
-    // All lists are levelToLoad values (the level just finished is one less).
-    static readonly HashSet<int> UnlockBannerLevels = new() { 7, 9, 10, 17, 26, 30, 35, 41, 50 };
-    static readonly HashSet<int> StatisticsLevels = new() { 11, 21, 31, 41, 51, 61, 71, 81 };
-    static readonly HashSet<int> InterstitialLevels = new() { 10, 17, 23, 30, 38, 43, 48, 54, 59, 63, 68, 72, 77, 80, 85, 95 };
+    /// <summary>The campaign row of the level this finish ends; outside the campaign a plain row.</summary>
+    LevelRow Row => CampaignTable.Finishing(levelToLoad) ?? new LevelRow(levelToLoad - 1);
 
     public override void Awake() => Instance = this;
 
@@ -46,11 +44,11 @@ public class Finish : Behaviour
         lives = Prefs.GetInt(PrefKeys.TotalLives);
 
         // 2.
-        if (UnlockBannerLevels.Contains(levelToLoad))
+        if (Row.UnlockSkin != null)
             unlockBallsAnim = GameObject.Find("UnlockBallsAnim")?.GetComponent<Animator>();
 
         // 3.
-        if (StatisticsLevels.Contains(levelToLoad))
+        if (Row.StatisticsPanel)
             gameInfoPanel = GameObject.Find("GameInfo");
 
         // 4. A level whose content says 0 behaves as level 1 (its counter stays -1).
@@ -66,7 +64,7 @@ public class Finish : Behaviour
         }
 
         // 6. advertising: the interstitial for this level's finish is loaded in advance.
-        if (InterstitialLevels.Contains(levelToLoad)) Ads?.RequestInterstitial();
+        if (Row.Interstitial) Ads?.RequestInterstitial();
     }
 
     public override void Update()
@@ -98,7 +96,7 @@ public class Finish : Behaviour
         // 2. Replay: nothing is saved.
         if (IsReplay)
         {
-            if (InterstitialLevels.Contains(levelToLoad)) Ads?.ShowInterstitial();
+            if (Row.Interstitial) Ads?.ShowInterstitial();
             StartCoroutine(LoadLevel());
             return;
         }
@@ -114,64 +112,44 @@ public class Finish : Behaviour
         }
         reachedLevel = levelCounter;
         Prefs.SetInt(PrefKeys.ReachedLevel, reachedLevel);
-        Reward(levelToLoad);
+        Reward(Row);
         if (GameServices.IsSignedIn) GameServices.PostLevelsToLeaderboard(levelToLoad);
     }
 
-    /// <summary>The level reward table (first completion; exactly one row applies).</summary>
-    void Reward(int next)
+    /// <summary>What a first finish grants, by the finished level's row.</summary>
+    void Reward(LevelRow row)
     {
-        switch (next)
+        if (row.UnlockSkin != null) UnlockSkin(row.UnlockSkin);
+        if (row.BonusLife) BonusLife();
+        if (row.MoveUp) MoveUp();
+        if (row.ShowStatistics) StatisticsPanel();
+        else SavePosition();
+        Report(row.Report);
+        if (row.RatePanel) ShowRatePanel();
+        if (row.Interstitial) Ad();
+        if (row.LoadsNext) Next();
+    }
+
+    static void Report(FinishReport report)
+    {
+        switch (report)
         {
-            case 7: UnlockSkin(static b => ref b.neonInt); SavePosition(); Next(); break;
-            case 9: UnlockSkin(static b => ref b.ball8Int); SavePosition(); Next(); break;
-            case 10: UnlockSkin(static b => ref b.baseballInt); SavePosition(); Ad(); Next(); break;
-            case 11: BonusLife(); StatisticsPanel(); GameServices.Post10Levels(); break;
-            case 12: SavePosition(); Next(); break;
-            case 15 or 79 or 81: ShowRatePanel(); SavePosition(); break;
-            case 17: UnlockSkin(static b => ref b.eyeballInt); SavePosition(); Ad(); Next(); break;
-            case 21 or 61: BonusLife(); StatisticsPanel(); break;
-            case 26:
-                UnlockSkin(static b => ref b.soccerballInt);
-                SavePosition();
-                MoveUp();
+            case FinishReport.TenLevels: GameServices.Post10Levels(); break;
+            case FinishReport.TwentyFiveLevelsWithoutDeath:
                 if (Prefs.GetInt(PrefKeys.DeathCounter) < 1) GameServices.Post25LevelNoDeath();
-                Next();
                 break;
-            case 27: SavePosition(); ShowRatePanel(); break;
-            case 30: UnlockSkin(static b => ref b.bowlingInt); SavePosition(); Ad(); Next(); break;
-            case 31: BonusLife(); StatisticsPanel(); GameServices.Post30Levels(); break;
-            case 35: UnlockSkin(static b => ref b.atomInt); Next(); SavePosition(); break;
-            case 41: UnlockSkin(static b => ref b.wheelInt); BonusLife(); StatisticsPanel(); break;
-            case 45: Next(); SavePosition(); break;
-            case 50: UnlockSkin(static b => ref b.bombInt); SavePosition(); Next(); break;
-            case 51:
-                BonusLife();
-                MoveUp();
-                StatisticsPanel();
+            case FinishReport.ThirtyLevels: GameServices.Post30Levels(); break;
+            case FinishReport.FiftyLevels:
                 GameServices.Post50Levels();
                 if (Prefs.GetInt(PrefKeys.DeathCounter) <= 10) GameServices.Post50Levels10Deaths();
                 break;
-            case 52 or 55 or 57 or 76: SavePosition(); MoveUp(); Next(); break;
-            case 60: SavePosition(); Next(); break;
-            case 68: SavePosition(); MoveUp(); Ad(); Next(); break;
-            case 71: MoveUp(); BonusLife(); StatisticsPanel(); break;
-            case 80:
-                // game services reports the 50-deaths variant before level 80 itself.
+            case FinishReport.EightyLevels:
                 if (Prefs.GetInt(PrefKeys.DeathCounter) <= 50) GameServices.Post80Level50Deaths();
                 GameServices.Post80Level();
-                SavePosition(); Ad(); Next();
-                break;
-            case 23 or 38 or 43 or 48 or 54 or 59 or 63 or 72 or 77 or 85: SavePosition(); Ad(); Next(); break;
-            default:
-                SavePosition();
-                if (next == 95) Ad();
-                Next();
                 break;
         }
     }
 
-    delegate ref int SkinFlag(BallSelect b);
 
     /// <summary>Skin unlock: a flag not yet 1 becomes 1, the banner slides in and the progress record is saved.</summary>
     void UnlockSkin(SkinFlag flag)
@@ -211,11 +189,11 @@ public class Finish : Behaviour
 
     void ShowRatePanel() => ratePanel?.SetActive(true);
 
-    /// <summary>Statistics panel button: hides the panel and, except in scene "80", loads the next level.</summary>
+    /// <summary>Statistics panel button: hides the panel and, except in the last level, loads the next level.</summary>
     public void KeepPlaying()
     {
         gameInfoPanel?.SetActive(false);
-        if (Scenes.ActiveName != "80") StartCoroutine(LoadLevel());
+        if (SceneNames.LevelNumber(Scenes.ActiveName) != CampaignTable.LastLevel) StartCoroutine(LoadLevel());
     }
 
     /// <summary>Rate panel button: opens the game's store page; the panel stays.</summary>

@@ -25,8 +25,8 @@ public class GameInfo : Behaviour
     public const string ObjectName = "GameInfoClock";
 
     static readonly HashSet<string> ModeScenes = new() { SceneNames.MainMenu, SceneNames.EndlessScene, SceneNames.Endless, SceneNames.LevelDesign, SceneNames.RandomLevels };
-    static readonly HashSet<string> MilestoneScenes = new() { "10", "20", "30", "40", "50", "60", "70", "80" };
-    static readonly HashSet<string> SentenceScenes = new() { "10", "20", "30", "40", "50", "60", "70", "80", "90", "100" };
+    // The milestone levels keep the statistics panel's sentence up to date.
+    static bool Milestone(string scene) => CampaignTable.ForScene(scene) is { StatisticsPanel: true };
 
     /// <summary>Creates the clock once (the intro scene calls this; level scenes call it too, so a level opened directly still counts).</summary>
     public static GameInfo Ensure()
@@ -41,7 +41,7 @@ public class GameInfo : Behaviour
         Instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
         canCount = true;
-        if (MilestoneScenes.Contains(Scenes.ActiveName))
+        if (Milestone(Scenes.ActiveName))
         {
             timerText = FindTimerText();
             finishObject = FindFinish();
@@ -71,7 +71,7 @@ public class GameInfo : Behaviour
     {
         if (ModeScenes.Contains(scene.Name)) return;
         finishObject = FindFinish();
-        if (MilestoneScenes.Contains(scene.Name))
+        if (Milestone(scene.Name))
         {
             deathCount = Prefs.GetInt(PrefKeys.DeathCounter);
             timerText = FindTimerText();
@@ -95,7 +95,7 @@ public class GameInfo : Behaviour
         if (seconds >= 60f) { seconds = 0f; minutes += 1f; }
         if (minutes >= 60f) { minutes = 0f; hours += 1f; }
 
-        if (SentenceScenes.Contains(scene) && timerText.IsAlive())
+        if (Milestone(scene) && timerText.IsAlive())
             timerText!.Text = Sentence(hours, minutes, seconds, deathCount);
 
         // game services: play-time achievements.

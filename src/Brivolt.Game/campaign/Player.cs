@@ -89,11 +89,6 @@ public class Player : Behaviour, IBall
     float IBall.Speed { get => speed; set => speed = value; }
     int IBall.WornSkin => WornSkin;
 
-    // Level speed table (scene name → speed); every other scene, "MainMenu" included, rolls at 5.5.
-    static readonly HashSet<string> Speed65Scenes = new() { "22", "26", "29", "33", "51", "52", "61", "62", "64", "65", "67", "70" };
-    static readonly HashSet<string> Speed6Scenes = new() { "8", "12", "15", "35", "42", "43", "46", "48", "71" };
-    // Scenes that carry an object tagged "ShrinkSound" (not "74", "77", "78", "79").
-    static readonly HashSet<string> ShrinkSoundScenes = new() { "66", "67", "68", "69", "70", "71", "72", "73", "75", "76", "80" };
 
     public override void Awake() => Instance = this;
 
@@ -121,7 +116,7 @@ public class Player : Behaviour, IBall
         Physics.Gravity = NormalGravity;
 
         // 5.
-        if (ShrinkSoundScenes.Contains(Scenes.ActiveName))
+        if (CampaignTable.ForScene(Scenes.ActiveName) is { ShrinkSound: true })
             shrinkSound = GameObject.FindWithTag("ShrinkSound")?.GetComponent<AudioSource>();
 
         // 6.
@@ -162,15 +157,17 @@ public class Player : Behaviour, IBall
         if (dressed) own.Color = own.Color.WithAlpha(0f);
     }
 
-    /// <summary>The level speed table, with the speed skins' power (10, 11: 6.5 everywhere).</summary>
+    /// <summary>The level's speed from the campaign table (5.5 in any other scene), with the speed skins' power.</summary>
     public static float SpeedForScene(string sceneName, int skinIndex)
     {
-        if (Speed65Scenes.Contains(sceneName)) return 6.5f;
-        // Skin power: Split Metal and Wheel roll faster in every other scene.
-        if (skinIndex is 10 or 11) return 6.5f;
-        if (Speed6Scenes.Contains(sceneName)) return 6f;
-        return DefaultSpeed;
+        float speed = CampaignTable.ForScene(sceneName)?.Speed ?? DefaultSpeed;
+        // Skin power: Split Metal and Wheel roll at 6.5 wherever the level is slower.
+        if (skinIndex is 10 or 11) return MathF.Max(speed, SpeedSkinSpeed);
+        return speed;
     }
+
+    /// <summary>The speed the Split Metal and Wheel skins roll at in every slower level.</summary>
+    public const float SpeedSkinSpeed = 6.5f;
 
     /// <summary>The worn skin's index, or -1 when no skin selector is in the scene.</summary>
     static int SelectedSkin => BallSelect.Instance is { } b ? b.index : -1;
@@ -410,7 +407,7 @@ public class Player : Behaviour, IBall
     /// <summary>Skip-counter step; true when this was the 4th counted death and the sequence stops (the skip offer of skip, select and pause takes over).</summary>
     bool SkipCounterStops()
     {
-        if (levelname == "59" || levelname == "80") return false;
+        if (CampaignTable.ForScene(levelname) is { SkipExempt: true }) return false;
         skipLevelCount += 1;
         Prefs.SetInt(PrefKeys.SkipLevelCount, skipLevelCount);
         return skipLevelCount == 4;

@@ -33,8 +33,10 @@ public class SkipLevel : Behaviour
     /// <summary>The counted deaths that bring the offer.</summary>
     public const int OfferAt = 4;
 
-    // Scenes that never count deaths nor show the offer.
-    static readonly HashSet<string> QuietScenes = new() { SceneNames.MainMenu, SceneNames.Intro, SceneNames.Endless, SceneNames.EndlessScene, SceneNames.LevelDesign, "59", "80" };
+    // Scenes that never count deaths nor show the offer, besides the campaign's exempt levels.
+    static readonly HashSet<string> QuietScenes = new() { SceneNames.MainMenu, SceneNames.Intro, SceneNames.Endless, SceneNames.EndlessScene, SceneNames.LevelDesign };
+
+    static bool Quiet(string scene) => QuietScenes.Contains(scene) || CampaignTable.ForScene(scene) is { SkipExempt: true };
 
     /// <summary>Creates the watcher once; later calls return the living one.</summary>
     public static SkipLevel Ensure()
@@ -67,7 +69,7 @@ public class SkipLevel : Behaviour
 
     void Watch()
     {
-        if (QuietScenes.Contains(Scenes.ActiveName)) return;
+        if (Quiet(Scenes.ActiveName)) return;
 
         // 1.
         currentSceneInt = Scenes.ActiveIndex;

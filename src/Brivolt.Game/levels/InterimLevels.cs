@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Brivolt.Game.Balls;
 using Brivolt.Game.Campaign;
 
 namespace Brivolt.Game.Levels;
@@ -42,7 +43,7 @@ public static class InterimLevels
         public Builder(int level)
         {
             _level = level;
-            _speed = Player.SpeedForScene(level.ToString(CultureInfo.InvariantCulture), -1);
+            _speed = CampaignTable.Row(level)?.Speed ?? BallRules.CampaignSpeed;
             _state = (uint)level * 2654435761u ^ 0x9E3779B9u;
         }
 

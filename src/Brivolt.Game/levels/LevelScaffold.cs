@@ -37,7 +37,7 @@ public sealed record LevelScaffoldOptions
 
     public int NextLevel => LevelToLoad ?? LevelNumber + 1;
     public int Countries => Math.Clamp(CountryCount ?? CountryFlags.Count, 0, CountryFlags.Count);
-    public bool HasStatisticsPanel => StatisticsPanel ?? (LevelNumber is >= 10 and <= 80 && LevelNumber % 10 == 0);
+    public bool HasStatisticsPanel => StatisticsPanel ?? CampaignTable.Row(LevelNumber)?.StatisticsPanel ?? false;
 }
 
 /// <summary>The objects <see cref="LevelScaffold.Build"/> made, for the level loader to place and for tests to drive.</summary>
@@ -132,7 +132,6 @@ public static class LevelScaffold
         (Color.Hex(0xE53935), Color.Hex(0xFAFAFA)), // 16 Pokeball
     };
 
-    static readonly HashSet<int> ShrinkSoundLevels = new() { 66, 67, 68, 69, 70, 71, 72, 73, 75, 76, 80 };
 
     // Interface palette.
     internal static readonly Color PanelColor = Color.Hex(0x1B2640);
@@ -202,7 +201,7 @@ public static class LevelScaffold
         Sound("DeathSound", SoundBank.Death);
         Sound("GravitySoundPlay", SoundBank.GravityFlip);
         Sound("BombSound", SkinEffects.Blast);
-        if (ShrinkSoundLevels.Contains(o.LevelNumber)) Sound("ShrinkSound", SoundBank.BlockMove, pitch: 1.7f).Tag = "ShrinkSound";
+        if (CampaignTable.Row(o.LevelNumber) is { ShrinkSound: true }) Sound("ShrinkSound", SoundBank.BlockMove, pitch: 1.7f).Tag = "ShrinkSound";
 
         // ---- debris ----
         var debris = new Dictionary<int, GameObject>();
