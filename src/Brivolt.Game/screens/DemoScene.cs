@@ -64,7 +64,7 @@ public static class DemoScene
         var label = new GameObject("Label");
         label.Transform.Position = new Vector3(27, 2.2f, 0);
         var t = label.AddComponent<TextLabel3D>();
-        t.Text = "Tap the orange block!";
+        t.Text = "Click the orange block!";
         t.Size = 0.45f;
         t.Color = Color.Hex(0xFFE7B3);
 

@@ -11,7 +11,7 @@ namespace Brivolt.Game.Screens;
 public static class IntroScene
 {
     public const string Name = SceneNames.Intro;
-    public const string Subtitle = "Tap the track. Keep the ball rolling.";
+    public const string Subtitle = "Click the track. Keep the ball rolling.";
 
     static readonly Color Night = Color.Hex(0x141B33);
     static readonly Color TrackTop = Color.Hex(0x2B3A63);
