@@ -60,6 +60,16 @@ public class ExportedSoundsTests(ExportedSounds export) : IClassFixture<Exported
     static bool IsLoop(SoundRole role) => role is SoundRole.Music or SoundRole.Machine;
 
     [Fact]
+    public void Every_sound_of_the_bank_is_in_its_catalogue_once()
+    {
+        var properties = typeof(SoundBank).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(p => p.PropertyType == typeof(AudioClip)).Select(p => (AudioClip)p.GetValue(null)!).ToList();
+        var listed = SoundBank.All.Select(e => e.Clip).ToList();
+        Assert.Equal(listed.Count, listed.Distinct().Count());
+        Assert.Equal(properties.Select(c => c.Name).Order(), listed.Select(c => c.Name).Order());
+    }
+
+    [Fact]
     public void Every_clip_is_written_and_each_loop_twice_more()
     {
         Assert.Null(export.Problem);
