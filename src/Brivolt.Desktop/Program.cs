@@ -6,6 +6,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Brivolt.Game;
 using Brivolt.Game.Campaign;
+using Brivolt.Game.Looks;
 using Brivolt.Game.Services;
 using Raylib_cs;
 
@@ -86,6 +87,25 @@ public static class Program
             Random = random,
             Audio = audio,
         };
+    }
+
+    /// <summary>Paints every ball picture on a spare thread while the intro plays; disposing stops it.</summary>
+    static IDisposable PaintLooksInBackground()
+    {
+        var stop = new CancellationTokenSource();
+        var thread = new Thread(() =>
+        {
+            try { BallLooks.PaintAll(stop.Token); }
+            catch (Exception e) { Log.Warn($"painting the ball pictures ahead failed: {e.Message}; they are painted when first shown"); }
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "ball pictures" };
+        thread.Start();
+        return new Stopper(stop);
+    }
+
+    sealed class Stopper(CancellationTokenSource stop) : IDisposable
+    {
+        public void Dispose() => stop.Cancel();
     }
 
     /// <summary>What is wrong with the scene name, or null when the game knows it.</summary>
@@ -184,6 +204,7 @@ public static class Program
             {
                 using var renderer = new DesktopRenderer(rt, DesktopRenderer.DefaultFontFolder);
                 Platform.DesktopPlatform.Install();
+                using var painting = PaintLooksInBackground();
                 bool ok = new WindowHost(rt) { Script = script, Autoplay = o.Autoplay ? new AutoplayInput() : null }.Run(renderer, o.Screenshot, o.Frames, stderr);
                 if (ok && o.Screenshot != null) Log.Info($"screenshot saved to {Path.GetFullPath(o.Screenshot)}");
                 return ok ? 0 : 1;

@@ -29,12 +29,49 @@ public sealed class MeshData
     }
 }
 
-/// <summary>A picture made in code: RGBA pixels, row 0 at the top.</summary>
+/// <summary>A picture made in code: RGBA pixels, row 0 at the top, painted on first use when made with a painter.</summary>
 public sealed class TextureData
 {
+    byte[]? _rgba;
+    Func<byte[]>? _paint;
+    readonly object _gate = new();
+
+    public TextureData() { }
+
+    /// <summary>A picture whose pixels are painted when first asked for: a run that draws nothing never paints it.</summary>
+    public TextureData(int width, int height, Func<byte[]> paint)
+    {
+        Width = width;
+        Height = height;
+        _paint = paint;
+    }
+
     public int Width { get; init; }
     public int Height { get; init; }
-    public byte[] Rgba { get; init; } = Array.Empty<byte>();
+
+    /// <summary>The pixels; the first read paints them (any thread; others wait for the one painting).</summary>
+    public byte[] Rgba
+    {
+        get => Volatile.Read(ref _rgba) ?? PaintNow();
+        init => _rgba = value;
+    }
+
+    public bool IsPainted => Volatile.Read(ref _rgba) != null;
+
+    byte[] PaintNow()
+    {
+        lock (_gate)
+        {
+            if (_rgba == null)
+            {
+                var paint = _paint;
+                _paint = null;
+                Volatile.Write(ref _rgba, paint?.Invoke() ?? Array.Empty<byte>());
+            }
+            return _rgba!;
+        }
+    }
+
     public int Id { get; } = Interlocked.Increment(ref _next);
     static int _next;
 }

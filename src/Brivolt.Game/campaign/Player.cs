@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game.Balls;
+using Brivolt.Game.Looks;
 using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
 using Brivolt.Game.Services;
@@ -216,6 +217,7 @@ public class Player : Behaviour, IBall
     static void Lookup(string name, out GameObject? debris, out Rigidbody[]? bodies)
     {
         debris = GameObject.Find(name);
+        debris?.GetComponent<BallLooks.DebrisSlot>()?.Fill();
         bodies = debris?.GetComponentsInChildren<Rigidbody>();
         if (debris == null) Log.Warn($"debris model '{name}' not found");
     }
@@ -247,6 +249,7 @@ public class Player : Behaviour, IBall
     {
         if (Scenes.ActiveName == SceneNames.MainMenu) return;
         var g = CountryDebris;
+        if (!WearsSkin) g?.GetComponent<BallLooks.DebrisSlot>()?.Fill();
         countryBallsBodies = g?.GetComponentsInChildren<Rigidbody>() ?? Array.Empty<Rigidbody>();
     }
 

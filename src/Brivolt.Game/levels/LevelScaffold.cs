@@ -155,11 +155,12 @@ public static class LevelScaffold
         // The scene's default wardrobe (a skin, not a country ball); the progress record overrides it.
         var ballSelect = wardrobe.AddComponent<BallSelect>();
         ballSelect.isBallsActive = true;
-        for (int i = 0; i < BallSelect.SkinCount; i++) BallLooks.SkinModel(i, wardrobe.Transform);
+        // Slots: only the look the wardrobe shows is ever built.
+        for (int i = 0; i < BallSelect.SkinCount; i++) BallLooks.SkinSlot(i, wardrobe.Transform);
         var countries = new GameObject("CountryBalls");
         var countryBalls = countries.AddComponent<CountryBalls>();
         countryBalls.isCountryBallsActive = false;
-        for (int i = 0; i < o.Countries; i++) BallLooks.CountryModel(i, countries.Transform);
+        for (int i = 0; i < o.Countries; i++) BallLooks.CountrySlot(i, countries.Transform);
         var themes = new GameObject("ThemesSelect").AddComponent<ThemesSelect>();
 
         // ---- interface ----
@@ -204,20 +205,25 @@ public static class LevelScaffold
         if (CampaignTable.Row(o.LevelNumber) is { ShrinkSound: true }) Sound("ShrinkSound", SoundBank.BlockMove, pitch: 1.7f).Tag = "ShrinkSound";
 
         // ---- debris ----
+        // Empty models by name; the ball breaks only the worn look into pieces, when it first needs them.
+        var rest = new GameObject("DebrisRest").AddComponent<DebrisRest>();
         var debris = new Dictionary<int, GameObject>();
         for (int i = 0; i < DebrisNames.Length; i++)
             if (DebrisNames[i] is { } name)
             {
-                var d = BallLooks.SkinDebris(i, name, null, BallScale);
+                int skin = i;
+                var d = BallLooks.SkinDebrisSlot(i, name, null, BallScale,
+                    () => BallSelect.Instance is { } b && b.index == skin && CountryBalls.Instance is not { isCountryBallsActive: true }, rest.Keep);
                 d.Transform.Position = ParkingSpot;
                 debris[i] = d;
             }
         var countryRoot = new GameObject("COUNTRYBALLSOBJECT");
         for (int i = 0; i < o.Countries; i++)
-            BallLooks.CountryDebris(i, CountryFlags.All[i].Name + "D", countryRoot.Transform, BallScale).Transform.Position = ParkingSpot;
-        var rest = new GameObject("DebrisRest").AddComponent<DebrisRest>();
-        foreach (var d in debris.Values) rest.Keep(d);
-        foreach (var t in countryRoot.Transform.Children) rest.Keep(t.GameObject);
+        {
+            int country = i;
+            BallLooks.CountryDebrisSlot(i, CountryFlags.All[i].Name + "D", countryRoot.Transform, BallScale,
+                () => CountryBalls.Instance is { isCountryBallsActive: true } c && c.index == country, rest.Keep).Transform.Position = ParkingSpot;
+        }
         SkinEffects.BombParticle(ParkingSpot);
         var shrinkParticle = Burst("ShrinkParticle", Color.Hex(0x8FE3FF), count: 24, speed: 2.5f, size: 0.12f);
 

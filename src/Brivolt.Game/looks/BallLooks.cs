@@ -41,12 +41,62 @@ public static class BallLooks
     public static Look Skin(int index) => _skins[index].Value;
     public static Look Country(int index) => _countries[index].Value;
 
+    /// <summary>
+    /// Builds every look and paints its pictures, one after another, so the window can do it on a spare thread
+    /// while the intro plays; whatever a screen needs before that is painted when it is first drawn.
+    /// </summary>
+    public static void PaintAll(CancellationToken stop)
+    {
+        foreach (var look in _skins.Concat(_countries))
+            foreach (var part in look.Value.Parts)
+            {
+                if (stop.IsCancellationRequested) return;
+                _ = part.Texture?.Rgba;
+                _ = part.Mesh.Bounds;
+            }
+    }
+
     // ---------------------------------------------------------------- models
 
     /// <summary>The model of a look at unit size: the first part on the root, the others as children.</summary>
     public static GameObject Model(Look look, string name, Transform? parent)
     {
         var root = new GameObject(name, parent);
+        Fill(root, look);
+        return root;
+    }
+
+    /// <summary>
+    /// A hidden stand-in for a skin's model that builds the model the first time it is shown, so a scene that
+    /// offers every look pays only for the ones it shows.
+    /// </summary>
+    public static GameObject SkinSlot(int index, Transform parent) => Slot(() => Skin(index), SkinNames[index], parent);
+
+    public static GameObject CountrySlot(int index, Transform parent) => Slot(() => Country(index), CountryFlags.All[index].Name, parent);
+
+    static GameObject Slot(Func<Look> look, string name, Transform parent)
+    {
+        var root = new GameObject(name, parent);
+        root.SetActive(false);
+        root.AddComponent<LookSlot>().look = look;
+        return root;
+    }
+
+    /// <summary>Builds its look's model on itself when first shown.</summary>
+    public sealed class LookSlot : Behaviour
+    {
+        internal Func<Look>? look;
+        public override void Awake()
+        {
+            var l = look;
+            look = null;
+            if (l != null) Fill(GameObject, l());
+        }
+    }
+
+    static void Fill(GameObject root, Look look)
+    {
+        var name = root.Name;
         for (int i = 0; i < look.Parts.Length; i++)
         {
             var part = look.Parts[i];
@@ -61,7 +111,6 @@ public static class BallLooks
             }
         }
         if (look.Sparks is { } tip) FuseSparks(root, tip);
-        return root;
     }
 
     public static GameObject SkinModel(int index, Transform? parent) => Model(Skin(index), SkinNames[index], parent);
@@ -255,6 +304,50 @@ public static class BallLooks
     public static GameObject CountryDebris(int index, string name, Transform? parent, float scale) =>
         Debris(Country(index), name, parent, scale, bands: 3, wedges: 3);
 
+    /// <summary>
+    /// An empty debris model that breaks its look into pieces at its start when <paramref name="worn"/> says the
+    /// ball wears that look, or whenever <see cref="DebrisSlot.Fill"/> asks.
+    /// </summary>
+    public static GameObject SkinDebrisSlot(int index, string name, Transform? parent, float scale, Func<bool> worn, Action<GameObject>? filled) =>
+        DebrisSlot.Make(() => Skin(index), name, parent, scale, 2, 5, worn, filled);
+
+    public static GameObject CountryDebrisSlot(int index, string name, Transform? parent, float scale, Func<bool> worn, Action<GameObject>? filled) =>
+        DebrisSlot.Make(() => Country(index), name, parent, scale, 3, 3, worn, filled);
+
+    /// <summary>A debris model's root whose pieces are made on first need.</summary>
+    public sealed class DebrisSlot : Behaviour
+    {
+        Func<Look>? _look;
+        Func<bool>? _worn;
+        float _scale;
+        int _bands, _wedges;
+        Action<GameObject>? _filled;
+
+        internal static GameObject Make(Func<Look> look, string name, Transform? parent, float scale, int bands, int wedges, Func<bool> worn, Action<GameObject>? filled)
+        {
+            var root = new GameObject(name, parent);
+            var slot = root.AddComponent<DebrisSlot>();
+            (slot._look, slot._scale, slot._bands, slot._wedges, slot._worn, slot._filled) = (look, scale, bands, wedges, worn, filled);
+            return root;
+        }
+
+        // Made before the ball, so the pieces of the worn look exist when the ball looks for them.
+        public override void Start()
+        {
+            if (_worn?.Invoke() == true) Fill();
+        }
+
+        /// <summary>Makes the pieces if they are not made yet.</summary>
+        public void Fill()
+        {
+            var look = _look;
+            if (look == null) return;
+            _look = null;
+            AddPieces(GameObject, look(), GameObject.Name, _scale, _bands, _wedges);
+            _filled?.Invoke(GameObject);
+        }
+    }
+
     static readonly Dictionary<(Look, int, int, float), PieceMeshes[]> _debrisCache = new();
 
     sealed record PieceMeshes(Vector3 Centre, Vector3 Size, (LookPart part, MeshData mesh)[] Parts);
@@ -265,13 +358,19 @@ public static class BallLooks
     /// </summary>
     public static GameObject Debris(Look look, string name, Transform? parent, float scale, int bands, int wedges)
     {
+        var root = new GameObject(name, parent);
+        AddPieces(root, look, name, scale, bands, wedges);
+        return root;
+    }
+
+    static void AddPieces(GameObject root, Look look, string name, float scale, int bands, int wedges)
+    {
         PieceMeshes[] pieces;
         lock (_debrisCache)
         {
             var key = (look, bands, wedges, scale);
             if (!_debrisCache.TryGetValue(key, out pieces!)) _debrisCache[key] = pieces = Break(look, scale, bands, wedges);
         }
-        var root = new GameObject(name, parent);
         for (int i = 0; i < pieces.Length; i++)
         {
             var p = pieces[i];
@@ -288,7 +387,6 @@ public static class BallLooks
                 Draw(holder, part, mesh);
             }
         }
-        return root;
     }
 
     static int PieceOf(Vector3 c, int bands, int wedges)

@@ -12,8 +12,11 @@ public static class BallTextures
 {
     public const int Width = 512, Height = 256;
 
-    /// <summary>Paints every pixel (row 0 at the top) from its texture coordinate.</summary>
-    public static TextureData Paint(int width, int height, Func<float, float, Color> colorAt)
+    /// <summary>A picture whose every pixel (row 0 at the top) is painted from its texture coordinate when first drawn.</summary>
+    public static TextureData Paint(int width, int height, Func<float, float, Color> colorAt) =>
+        new(width, height, () => PaintPixels(width, height, colorAt));
+
+    static byte[] PaintPixels(int width, int height, Func<float, float, Color> colorAt)
     {
         var rgba = new byte[width * height * 4];
         Parallel.For(0, height, j =>
@@ -29,7 +32,7 @@ public static class BallTextures
                 rgba[k + 3] = ToByte(c.A);
             }
         });
-        return new TextureData { Width = width, Height = height, Rgba = rgba };
+        return rgba;
     }
 
     static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);

@@ -72,23 +72,17 @@ public class BallSelect : Behaviour
 
     public override void Start()
     {
-        // 1.
         SaveSystem.Instance?.Load();
 
-        // 2.
         classicInt = classic2Int = classic3Int = buckyInt = spikeInt = splitwheelInt = woodballInt = 1;
         index = ballSelectedInt;
 
-        // 3.
         characterList = Transform.Children.Select(c => c.GameObject).ToArray();
         foreach (var m in characterList) m.SetActive(false);
-        if (index >= 0 && index < characterList.Length) characterList[index].SetActive(true);
+        // A worn country ball shows in play instead of the skin; a look never shown is never built.
+        bool countryInPlay = Scenes.ActiveName != MenuScene && CountryBalls.Instance is { isCountryBallsActive: true };
+        if (!countryInPlay && index >= 0 && index < characterList.Length) characterList[index].SetActive(true);
 
-        // 4. A worn country ball shows in play instead of the skin.
-        if (Scenes.ActiveName != MenuScene && CountryBalls.Instance is { isCountryBallsActive: true })
-            foreach (var m in characterList) m.SetActive(false);
-
-        // 5.
         GrantFromProgress(Prefs.GetInt(PrefKeys.ReachedLevel));
     }
 
@@ -135,19 +129,16 @@ public class BallSelect : Behaviour
     {
         if (Scenes.ActiveName != MenuScene) return;
 
-        // 1.
         if (lengthText != null) lengthText.Text = $"{index + 1}/{characterList.Length}";
 
-        // 2. game services posts the first-skin achievement here once any of skins 3 to 15 is owned.
+        // game services posts the first-skin achievement here once any of skins 3 to 15 is owned.
 
-        // 3.
         if (index >= 0 && index < Catalogue.Length)
         {
             if (ballText != null) ballText.Text = Catalogue[index].name;
             if (powerText != null) powerText.Text = Catalogue[index].power;
         }
 
-        // 4.
         bool countryWorn = CountryBalls.Instance?.isCountryBallsActive ?? false;
         if (IsOwned(index))
         {
@@ -166,13 +157,10 @@ public class BallSelect : Behaviour
 
     public void ConfirmButton()
     {
-        // 1.
         isBallsActive = true;
         if (CountryBalls.Instance is { } countries) countries.isCountryBallsActive = false;
-        // 2.
         ballSelectedInt = index;
-        // 3. game services posts the bomb-ball achievement for skin 6 and the wooden-ball achievement for skin 12 here.
-        // 4.
+        // game services posts the bomb-ball achievement for skin 6 and the wooden-ball achievement for skin 12 here.
         checkIcon?.SetActive(true);
         SaveSystem.Instance?.Save();
     }

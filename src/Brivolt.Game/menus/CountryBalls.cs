@@ -40,16 +40,13 @@ public class CountryBalls : Behaviour
 
     public override void Start()
     {
-        // 1.
         SaveSystem.Instance?.Load();
         index = ballSelectedIntCountry;
 
-        // 2.
         characterList = Transform.Children.Select(c => c.GameObject).ToArray();
         foreach (var m in characterList) m.SetActive(false);
-        if (index >= 0 && index < characterList.Length) characterList[index].SetActive(true);
 
-        // 3. A new player starts with a skin, not a country ball.
+        // A new player starts with a skin, not a country ball.
         if (Prefs.GetInt(PrefKeys.FirstPlayBalls) == 0)
         {
             if (BallSelect.Instance is { } balls) balls.isBallsActive = true;
@@ -58,22 +55,20 @@ public class CountryBalls : Behaviour
             SaveSystem.Instance?.Save();
         }
 
-        // 4. A worn skin shows in play instead of the country.
-        if (Scenes.ActiveName != MenuScene && !isCountryBallsActive)
-            foreach (var m in characterList) m.SetActive(false);
+        // A worn skin shows in play instead of the country; a look never shown is never built.
+        bool skinInPlay = Scenes.ActiveName != MenuScene && !isCountryBallsActive;
+        if (!skinInPlay && index >= 0 && index < characterList.Length) characterList[index].SetActive(true);
     }
 
     public override void Update()
     {
         if (Scenes.ActiveName != MenuScene) return;
 
-        // 1.
         if (lengthText != null) lengthText.Text = $"{index + 1}/{characterList.Length}";
 
-        // 2.
         if (ballText != null && index >= 0 && index < characterList.Length) ballText.Text = characterList[index].Name;
 
-        // 3. Every country ball can be chosen.
+        // Every country ball can be chosen.
         bool skinWorn = BallSelect.Instance?.isBallsActive ?? !isCountryBallsActive;
         bool confirmed = !skinWorn && ballSelectedIntCountry == index;
         chooseButton?.SetActive(!confirmed);
@@ -88,12 +83,9 @@ public class CountryBalls : Behaviour
 
     public void ConfirmButton()
     {
-        // 1.
         isCountryBallsActive = true;
         if (BallSelect.Instance is { } balls) balls.isBallsActive = false;
-        // 2.
         ballSelectedIntCountry = index;
-        // 3.
         checkIcon?.SetActive(true);
         SaveSystem.Instance?.Save();
     }

@@ -33,7 +33,7 @@ public static class BallScreens
         owner.Transform.Position = SkinStage;
         owner.Transform.LocalScale = new Vector3(StageScale);
         owner.AddComponent<ShowcaseSway>();
-        for (int i = 0; i < BallSelect.SkinCount; i++) BallLooks.SkinModel(i, owner.Transform);
+        for (int i = 0; i < BallSelect.SkinCount; i++) BallLooks.SkinSlot(i, owner.Transform);
         Stage("SkinStage", SkinStage);
         select.smokeParticle = SkinEffects.SmokePuff("SkinSmoke", LevelScaffold.ParkingSpot);
 
@@ -78,7 +78,7 @@ public static class BallScreens
         owner.Transform.Position = CountryStage;
         owner.Transform.LocalScale = new Vector3(StageScale);
         owner.AddComponent<ShowcaseSway>();
-        for (int i = 0; i < CountryFlags.Count; i++) BallLooks.CountryModel(i, owner.Transform);
+        for (int i = 0; i < CountryFlags.Count; i++) BallLooks.CountrySlot(i, owner.Transform);
         Stage("CountryStage", CountryStage);
         countries.smokeParticle = SkinEffects.SmokePuff("CountrySmoke", LevelScaffold.ParkingSpot);
 

@@ -1,4 +1,5 @@
 using Brivolt.Engine;
+using Brivolt.Game.Looks;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
 using Brivolt.Game.Menus;
@@ -67,15 +68,31 @@ public class LevelScaffoldTests
         Assert.Equal("Player", fx.Level.Ball.Tag);
         Assert.Equal(4, GameObject.Find("COUNTRYBALLSOBJECT")!.Transform.ChildCount);
         Assert.Null(fx.Level.StatisticsPanel); // 66 is no milestone
+        // Only the worn skin's debris is broken into pieces up front; every other model gets its pieces on demand.
+        var worn = LevelScaffold.DebrisNames[fx.Level.Wardrobe.index];
         foreach (var name in LevelScaffold.DebrisNames.OfType<string>())
         {
             var d = GameObject.Find(name);
             Assert.NotNull(d);
-            var bodies = d!.GetComponentsInChildren<Rigidbody>();
+            Assert.Equal(name == worn, d!.GetComponentsInChildren<Rigidbody>().Length > 0);
+            d.GetComponent<BallLooks.DebrisSlot>()!.Fill();
+            var bodies = d.GetComponentsInChildren<Rigidbody>();
             Assert.InRange(bodies.Length, 8, 12);
             Assert.All(bodies, b => Assert.True(b.IsKinematic));
+            Assert.All(d.GetComponentsInChildren<Collider>(), c => Assert.False(c.Enabled)); // parked out of the physics world
             Assert.Equal(LevelScaffold.ParkingSpot.Y, d.Transform.Position.Y, 3);
         }
+    }
+
+    [Fact]
+    public void A_level_builds_the_model_of_the_worn_look_only()
+    {
+        using var fx = new CampaignFixture();
+        fx.WearSkin(3);
+        fx.Load("5");
+        var built = fx.Level.Wardrobe.Transform.Children.Where(t => t.GameObject.GetComponent<MeshRenderer>() != null).Select(t => t.GameObject.Name);
+        Assert.Equal(new[] { BallLooks.SkinNames[3] }, built);
+        Assert.All(fx.Level.Countries.Transform.Children, t => Assert.Null(t.GameObject.GetComponent<MeshRenderer>()));
     }
 
     [Fact]

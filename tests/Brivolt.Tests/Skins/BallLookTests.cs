@@ -83,3 +83,35 @@ public class BallLookTests
     static bool Near(Color a, Color b) =>
         MathF.Abs(a.R - b.R) < 0.03f && MathF.Abs(a.G - b.G) < 0.03f && MathF.Abs(a.B - b.B) < 0.03f;
 }
+
+public class LazyPictureTests
+{
+    [Fact]
+    public void A_picture_is_painted_once_on_first_read_even_when_many_threads_ask_at_once()
+    {
+        int paints = 0;
+        var tex = new TextureData(2, 1, () => { Interlocked.Increment(ref paints); Thread.Sleep(20); return new byte[8]; });
+        Assert.False(tex.IsPainted);
+        Assert.Equal(0, paints);
+
+        var reads = Enumerable.Range(0, 8).Select(_ => Task.Run(() => tex.Rgba)).ToArray();
+        Task.WaitAll(reads);
+        Assert.Equal(1, paints);
+        Assert.All(reads, r => Assert.Same(reads[0].Result, r.Result));
+        Assert.Equal(8, tex.Rgba.Length);
+    }
+
+    [Fact]
+    public void A_headless_level_paints_no_picture()
+    {
+        // Looks are shared by the whole process: only pictures no earlier test painted can show it.
+        var unpainted = Enumerable.Range(0, BallLooks.LookCount).SelectMany(i => BallLooks.Skin(i).Parts)
+            .Select(p => p.Texture).OfType<TextureData>().Where(t => !t.IsPainted).ToList();
+        using var fx = new Brivolt.Tests.Campaign.CampaignFixture();
+        fx.WearSkin(12);
+        fx.Load("3");
+        fx.Host.AdvanceSeconds(1f);
+        Assert.True(fx.Level.Wardrobe.Transform.Children[12].GameObject.GetComponent<MeshRenderer>()!.Texture != null);
+        Assert.All(unpainted, t => Assert.False(t.IsPainted));
+    }
+}
