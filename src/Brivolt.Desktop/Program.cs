@@ -71,7 +71,7 @@ public static class Program
         return 2;
     }
 
-    static RuntimeOptions Prepare(LaunchOptions o, IAudioBackend? audio)
+    static RuntimeOptions Prepare(LaunchOptions o, IAudioBackend? audio, IPlatform platform)
     {
         var dataDir = AppPaths.ResolveDataDir(o.DataDir, Environment.GetEnvironmentVariable);
         Log.OpenFile(AppPaths.LogPath(dataDir));
@@ -79,13 +79,23 @@ public static class Program
         var random = o.Seed is int seed ? new SeededRandom(seed) : new SeededRandom();
         // The seed goes in the log, so a time-seeded run can be repeated with --seed.
         Log.Info($"starting: data folder {dataDir}, random seed {random.Seed}{(o.Autoplay ? ", autoplay" : "")}");
+        var settings = GameSettings.Load(dataDir);
+        var clock = new SystemClock();
+        var services = new HostServices
+        {
+            Settings = settings,
+            Platform = platform,
+            RemoteConfig = HttpRemoteConfigClient.FromSettings(settings, dataDir),
+            Account = new LocalProfileService(dataDir, settings.PlayerName, platform.SystemUserName, clock),
+        };
         return new RuntimeOptions
         {
             DataDir = dataDir,
             Prefs = new PreferenceStore(AppPaths.PreferencesPath(dataDir)),
-            Settings = GameSettings.Load(dataDir),
+            Clock = clock,
             Random = random,
             Audio = audio,
+            Services = new ServiceSet().Set(services),
         };
     }
 
@@ -150,7 +160,7 @@ public static class Program
 
     static int RunHeadless(LaunchOptions o, TextWriter stdout, TextWriter stderr)
     {
-        var rt = GameApp.CreateRuntime(Prepare(o, audio: null));
+        var rt = GameApp.CreateRuntime(Prepare(o, audio: null, new HeadlessPlatform(NetworkState.Available) { SystemUserName = NetworkState.UserName() }));
         using var host = new HeadlessHost(rt);
         string scene = o.Scene ?? GameApp.StartScene;
         // A campaign level reports the first outcome of its first attempt, so runs can be checked.
@@ -185,7 +195,7 @@ public static class Program
         using var audio = new RaylibAudio();
         // With a sound device, every sound is made on worker threads while the first scene loads.
         if (audio.Ready) foreach (var (clip, _) in SoundBank.All) clip.Prepare();
-        var rt = GameApp.CreateRuntime(Prepare(o, audio));
+        var rt = GameApp.CreateRuntime(Prepare(o, audio, new Platform.DesktopPlatform()));
         // A logout or Ctrl+C ends the loop like the close button, so the last play time is written.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; rt.Quit(); });
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; rt.Quit(); });
@@ -203,7 +213,6 @@ public static class Program
             try
             {
                 using var renderer = new DesktopRenderer(rt, DesktopRenderer.DefaultFontFolder);
-                Platform.DesktopPlatform.Install();
                 using var painting = PaintLooksInBackground();
                 bool ok = new WindowHost(rt) { Script = script, Autoplay = o.Autoplay ? new AutoplayInput() : null }.Run(renderer, o.Screenshot, o.Frames, stderr);
                 if (ok && o.Screenshot != null) Log.Info($"screenshot saved to {Path.GetFullPath(o.Screenshot)}");

@@ -2,6 +2,7 @@ using Brivolt.Engine;
 using Brivolt.Game.Audio;
 using Brivolt.Game.Levels;
 using Brivolt.Game.Screens;
+using Brivolt.Game.Services;
 
 namespace Brivolt.Game;
 
@@ -10,6 +11,13 @@ public static class GameApp
 {
     /// <summary>The scene a normal start opens.</summary>
     public const string StartScene = IntroScene.Name;
+
+    /// <summary>A runtime whose game reaches the outside through <paramref name="services"/>.</summary>
+    public static Runtime CreateRuntime(RuntimeOptions options, HostServices services)
+    {
+        options.Services.Set(services);
+        return CreateRuntime(options);
+    }
 
     public static Runtime CreateRuntime(RuntimeOptions options)
     {
@@ -20,7 +28,7 @@ public static class GameApp
             Random = options.Random,
             Prefs = options.Prefs,
             Audio = options.Audio,
-            Settings = options.Settings,
+            Services = options.Services,
             GameAssemblies = options.GameAssemblies.Append(typeof(GameApp).Assembly).Distinct().ToArray(),
         };
         var rt = new Runtime(withGame);

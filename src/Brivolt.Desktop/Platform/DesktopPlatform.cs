@@ -1,11 +1,12 @@
+using Brivolt.Game.Services;
+
 namespace Brivolt.Desktop.Platform;
 
-/// <summary>Puts the desktop's answers behind the game's platform seams: links in the browser, sharing by the clipboard.</summary>
-public static class DesktopPlatform
+/// <summary>The desktop's answers to the game's platform needs: links in the browser, sharing by the clipboard.</summary>
+public sealed class DesktopPlatform : IPlatform
 {
-    public static void Install()
-    {
-        Game.Services.Platform.OpenUrl = url => LinkOpener.Open(url);
-        Game.Services.Platform.Share = ClipboardShare.Share;
-    }
+    public void OpenUrl(string url) => LinkOpener.Open(url);
+    public string? Share(string subject, string text) => ClipboardShare.Share(subject, text);
+    public bool IsInternetReachable => NetworkState.Available();
+    public string SystemUserName => NetworkState.UserName();
 }

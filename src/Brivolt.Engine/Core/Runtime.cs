@@ -10,7 +10,8 @@ public sealed class RuntimeOptions
     public IRandom Random { get; init; } = new SeededRandom();
     public PreferenceStore? Prefs { get; init; }
     public IAudioBackend? Audio { get; init; }
-    public GameSettings? Settings { get; init; }
+    /// <summary>What the game reaches outside itself (links, forms, accounts, ads), as the host provides it.</summary>
+    public ServiceSet Services { get; init; } = new();
     /// <summary>Game assemblies whose singletons are cleared when a runtime starts and when their objects die.</summary>
     public IReadOnlyList<Assembly> GameAssemblies { get; init; } = Array.Empty<Assembly>();
 }
@@ -39,7 +40,7 @@ public sealed class Runtime
     public IClock Clock { get; }
     public IRandom Random { get; }
     public string? DataDir { get; }
-    public GameSettings Settings { get; }
+    public ServiceSet Services { get; }
     /// <summary>Set when a scene failed to build; the host reports it.</summary>
     public string? LastSceneError { get; internal set; }
     /// <summary>The host's draw step, called at its point of the frame.</summary>
@@ -84,7 +85,7 @@ public sealed class Runtime
         Clock = options.Clock;
         Random = options.Random;
         DataDir = options.DataDir;
-        Settings = options.Settings ?? new GameSettings();
+        Services = options.Services;
         foreach (var asm in options.GameAssemblies.Append(typeof(Runtime).Assembly).Distinct())
             FindSingletonFields(asm);
         foreach (var f in _singletonFields) f.SetValue(null, null);

@@ -197,7 +197,7 @@ public class Finish : Behaviour
     }
 
     /// <summary>Rate panel button: opens the game's store page; the panel stays.</summary>
-    public void Rate() => Platform.OpenUrl(Runtime.Current.Settings.StorePageUrl);
+    public void Rate() => Host.Platform.OpenUrl(Host.Settings.StorePageUrl);
 
     /// <summary>Rate panel button: hides the panel and loads the next level.</summary>
     public void dontRate()

@@ -157,7 +157,7 @@ public class Buttons : Behaviour
 
         // 5.
         subject = ShareSubject;
-        body = ShareText(hours, minutes, seconds, deaths, levelCounter, Runtime.Current.Settings.StorePageUrl);
+        body = ShareText(hours, minutes, seconds, deaths, levelCounter, Host.Settings.StorePageUrl);
 
         // 6.
         if (updatePanel.IsAlive()) updatePanel!.SetActive(updatePanelBool);
@@ -239,7 +239,7 @@ public class Buttons : Behaviour
         Click();
         if (levelDesignBool) { LevelDesignMessage(LevelDesignUnavailable); return; }
         if (Reached < LevelDesignFrom) return;
-        if (Platform.IsInternetReachable()) Go(SceneNames.LevelDesign);
+        if (Host.Platform.IsInternetReachable) Go(SceneNames.LevelDesign);
         else LevelDesignMessage(NoInternet);
     }
 
@@ -392,18 +392,18 @@ public class Buttons : Behaviour
     {
         yield return WaitForEndOfFrame.Instance;
         string? note;
-        try { note = Platform.Share(subject, body); }
+        try { note = Host.Platform.Share(subject, body); }
         catch (Exception e) { Log.Warn($"share failed: {e.Message}"); note = "Sharing is not available"; }
         if (note != null) Toast.Show(note);
     }
 
-    public void KorrapinClick() { Click(); OpenLink(Runtime.Current.Settings.DeveloperPageUrl); }
-    public void PrivacyPolicyClick() { Click(); OpenLink(Runtime.Current.Settings.PrivacyPolicyUrl); }
-    public void RateClick() { Click(); OpenLink(Runtime.Current.Settings.StorePageUrl); }
+    public void KorrapinClick() { Click(); OpenLink(Host.Settings.DeveloperPageUrl); }
+    public void PrivacyPolicyClick() { Click(); OpenLink(Host.Settings.PrivacyPolicyUrl); }
+    public void RateClick() { Click(); OpenLink(Host.Settings.StorePageUrl); }
 
     static void OpenLink(string url)
     {
-        try { Platform.OpenUrl(url); }
+        try { Host.Platform.OpenUrl(url); }
         catch (Exception e) { Log.Warn($"cannot open {url}: {e.Message}"); }
     }
 

@@ -99,7 +99,7 @@ public class CountryBalls : Behaviour
     /// <summary>Sends the player's request for a missing country, or says that the internet is needed.</summary>
     public void RequestSubmitCountry()
     {
-        if (Platform.IsInternetReachable())
+        if (Host.Platform.IsInternetReachable)
         {
             subject = SignedInName() + " " + (inputF?.Text ?? "");
             Send();
@@ -115,8 +115,7 @@ public class CountryBalls : Behaviour
     /// <summary>Posts <see cref="subject"/> as the country-request report.</summary>
     public void Send()
     {
-        // The web form is wired by the web-form work; the request is kept in the log meanwhile.
-        Log.Info("country request: " + subject);
+        Host.WebForms.Post(WebForm.CountryRequest(Host.Settings), subject);
     }
 
     IEnumerator HidePanel()

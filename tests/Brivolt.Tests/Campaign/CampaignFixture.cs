@@ -19,6 +19,9 @@ sealed class CampaignFixture : IDisposable
     public const float FinishX = 180f;
 
     public TempFolder Folder { get; } = new();
+    /// <summary>The platform the game sees: links and shares land here.</summary>
+    public HeadlessPlatform Platform { get; } = new();
+    public HostServices Services { get; }
     public Runtime Runtime { get; }
     public HeadlessHost Host { get; }
     /// <summary>Runs inside every scene build, after the scaffold: scene content the test wants (skin, lives flags).</summary>
@@ -36,12 +39,13 @@ sealed class CampaignFixture : IDisposable
     {
         _finishX = finishX;
         _floorEnd = floorEnd ?? finishX + 10f;
+        Services = new HostServices { Platform = Platform };
         Runtime = GameApp.CreateRuntime(new RuntimeOptions
         {
             DataDir = Folder.Path,
             Prefs = new PreferenceStore(prefsOnDisk ? PrefsFile : null),
             Random = new SeededRandom(7),
-        });
+        }, Services);
         // Past the first launch, so the lives stock and the worn ball are what the test says.
         Prefs.SetInt(PrefKeys.FirstPlay, 1);
         Prefs.SetInt(PrefKeys.FirstPlayBalls, 1);

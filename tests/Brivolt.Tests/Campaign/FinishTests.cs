@@ -127,28 +127,21 @@ public class FinishTests
     public void First_finish_of_level_80_shows_the_rate_prompt_whose_buttons_rate_or_load_81()
     {
         using var fx = new CampaignFixture(reachedLevel: 79);
-        var opened = new List<string>();
-        var before = Brivolt.Game.Services.Platform.OpenUrl;
-        Brivolt.Game.Services.Platform.OpenUrl = opened.Add;
-        try
-        {
-            fx.Load("80");
-            fx.ReachFinish();
-            Assert.True(fx.Level.RatePanel.ActiveSelf);
-            Assert.Equal(81, SavedPosition(fx));
-            fx.Host.AdvanceSeconds(3f);
-            Assert.Equal("80", fx.SceneName);
+        fx.Load("80");
+        fx.ReachFinish();
+        Assert.True(fx.Level.RatePanel.ActiveSelf);
+        Assert.Equal(81, SavedPosition(fx));
+        fx.Host.AdvanceSeconds(3f);
+        Assert.Equal("80", fx.SceneName);
 
-            Assert.True(fx.Host.ClickButton("RateButton"));
-            Assert.Equal(new[] { fx.Runtime.Settings.StorePageUrl }, opened);
-            Assert.True(fx.Level.RatePanel.ActiveSelf);
+        Assert.True(fx.Host.ClickButton("RateButton"));
+        Assert.Equal(new[] { fx.Services.Settings.StorePageUrl }, fx.Platform.Opened);
+        Assert.True(fx.Level.RatePanel.ActiveSelf);
 
-            Assert.True(fx.Host.ClickButton("DontRateButton"));
-            Assert.False(fx.Level.RatePanel.ActiveSelf);
-            fx.Host.AdvanceSeconds(2.1f);
-            Assert.Equal("81", fx.SceneName);
-        }
-        finally { Brivolt.Game.Services.Platform.OpenUrl = before; }
+        Assert.True(fx.Host.ClickButton("DontRateButton"));
+        Assert.False(fx.Level.RatePanel.ActiveSelf);
+        fx.Host.AdvanceSeconds(2.1f);
+        Assert.Equal("81", fx.SceneName);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Brivolt.Engine;
 using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
 using Brivolt.Game.Services;
+using Brivolt.Game;
 using Brivolt.Tests.Platform;
 
 namespace Brivolt.Tests.Menus;
@@ -59,23 +60,18 @@ public class MainMenuTests
     [InlineData(15, "RandomLevelsButton", "RandomLevels")]
     public void A_locked_mode_is_inert_and_an_open_one_loads_its_scene_two_seconds_later(int reached, string button, string expected)
     {
-        var before = Brivolt.Game.Services.Platform.IsInternetReachable;
-        Brivolt.Game.Services.Platform.IsInternetReachable = () => true;
-        try
-        {
-            using var fx = new MenuFixture(reachedLevel: reached, frontier: reached + 1);
-            fx.Load("MainMenu");
-            OpenModes(fx);
-            fx.Click(button);
-            bool opens = expected != "MainMenu";
-            Assert.Equal(opens, fx.Closing);
-            fx.Wait(1.9f);
-            Assert.Equal("MainMenu", fx.SceneName);
-            fx.Wait(0.2f);
-            Assert.Equal(expected, fx.SceneName);
-            Assert.False(fx.OnScreen("LevelDesignMessage"));
-        }
-        finally { Brivolt.Game.Services.Platform.IsInternetReachable = before; }
+        using var fx = new MenuFixture(reachedLevel: reached, frontier: reached + 1);
+        fx.Platform.Online = true;
+        fx.Load("MainMenu");
+        OpenModes(fx);
+        fx.Click(button);
+        bool opens = expected != "MainMenu";
+        Assert.Equal(opens, fx.Closing);
+        fx.Wait(1.9f);
+        Assert.Equal("MainMenu", fx.SceneName);
+        fx.Wait(0.2f);
+        Assert.Equal(expected, fx.SceneName);
+        Assert.False(fx.OnScreen("LevelDesignMessage"));
     }
 
     [Theory]
@@ -84,25 +80,20 @@ public class MainMenuTests
     [InlineData(false, true, "Level design mode is unavailable at the moment !")]
     public void Level_design_says_why_it_cannot_open_for_two_seconds(bool online, bool switchedOff, string message)
     {
-        var before = Brivolt.Game.Services.Platform.IsInternetReachable;
-        Brivolt.Game.Services.Platform.IsInternetReachable = () => online;
-        try
-        {
-            using var fx = new MenuFixture(reachedLevel: 30, frontier: 31);
-            fx.Load("MainMenu");
-            fx.Buttons.levelDesignBool = switchedOff;
-            OpenModes(fx);
-            fx.Click("LevelDesignButton");
-            Assert.True(fx.OnScreen("LevelDesignMessage"));
-            Assert.Equal(message, fx.Buttons.levelDesignFail[1].GetComponent<UiText>()!.Text);
-            Assert.False(fx.Closing);
-            fx.Wait(1.9f);
-            Assert.True(fx.OnScreen("LevelDesignMessage"));
-            fx.Wait(0.2f);
-            Assert.False(fx.OnScreen("LevelDesignMessage"));
-            Assert.Equal("MainMenu", fx.SceneName);
-        }
-        finally { Brivolt.Game.Services.Platform.IsInternetReachable = before; }
+        using var fx = new MenuFixture(reachedLevel: 30, frontier: 31);
+        fx.Platform.Online = online;
+        fx.Load("MainMenu");
+        fx.Buttons.levelDesignBool = switchedOff;
+        OpenModes(fx);
+        fx.Click("LevelDesignButton");
+        Assert.True(fx.OnScreen("LevelDesignMessage"));
+        Assert.Equal(message, fx.Buttons.levelDesignFail[1].GetComponent<UiText>()!.Text);
+        Assert.False(fx.Closing);
+        fx.Wait(1.9f);
+        Assert.True(fx.OnScreen("LevelDesignMessage"));
+        fx.Wait(0.2f);
+        Assert.False(fx.OnScreen("LevelDesignMessage"));
+        Assert.Equal("MainMenu", fx.SceneName);
     }
 
     [Fact]
@@ -209,7 +200,7 @@ public class MainMenuTests
         fx.Wait(0.2f);
         Assert.Equal(7, fx.Buttons.levelCounter);
         Assert.Equal("Brivolt", fx.Buttons.subject);
-        Assert.Equal("It took me 30m 12s and 3 Death(s) to reach level 7. Can you beat me ?    " + fx.Runtime.Settings.StorePageUrl,
+        Assert.Equal("It took me 30m 12s and 3 Death(s) to reach level 7. Can you beat me ?    " + fx.Services.Settings.StorePageUrl,
             fx.Buttons.body);
     }
 
@@ -225,38 +216,26 @@ public class MainMenuTests
     [Fact]
     public void Sharing_hands_subject_and_text_over_after_the_frame_and_says_what_happened()
     {
-        var before = Brivolt.Game.Services.Platform.Share;
-        var shared = new List<(string, string)>();
-        Brivolt.Game.Services.Platform.Share = (subject, text) => { shared.Add((subject, text)); return "Copied to the clipboard"; };
-        try
-        {
-            using var fx = new MenuFixture(frontier: 3);
-            fx.Load("MainMenu");
-            fx.Click("ShareButton");
-            Assert.Equal(new[] { ("Brivolt", fx.Buttons.body) }, shared);
-            Assert.True(Toast.Instance!.Showing);
-            Assert.Equal("Copied to the clipboard", Toast.Instance.text!.Text);
-            fx.Wait(3f);
-            Assert.False(Toast.Instance.Showing);
-        }
-        finally { Brivolt.Game.Services.Platform.Share = before; }
+        using var fx = new MenuFixture(frontier: 3);
+        fx.Platform.ShareNote = "Copied to the clipboard";
+        fx.Load("MainMenu");
+        fx.Click("ShareButton");
+        Assert.Equal(new[] { ("Brivolt", fx.Buttons.body) }, fx.Platform.Shared);
+        Assert.True(Toast.Instance!.Showing);
+        Assert.Equal("Copied to the clipboard", Toast.Instance.text!.Text);
+        fx.Wait(3f);
+        Assert.False(Toast.Instance.Showing);
     }
 
     [Fact]
     public void A_failing_share_is_told_on_screen_and_the_menu_goes_on()
     {
-        var before = Brivolt.Game.Services.Platform.Share;
-        Brivolt.Game.Services.Platform.Share = (_, _) => throw new InvalidOperationException("no clipboard");
-        try
-        {
-            using var fx = new MenuFixture();
-            fx.Load("MainMenu");
-            fx.Click("ShareButton");
-            Assert.Equal("Sharing is not available", Toast.Instance!.text!.Text);
-            fx.Click("PlayButton");
-            Assert.True(fx.Closing);
-        }
-        finally { Brivolt.Game.Services.Platform.Share = before; }
+        using var fx = new MenuFixture(platform: new NoClipboardPlatform());
+        fx.Load("MainMenu");
+        fx.Click("ShareButton");
+        Assert.Equal("Sharing is not available", Toast.Instance!.text!.Text);
+        fx.Click("PlayButton");
+        Assert.True(fx.Closing);
     }
 
     [Theory]
@@ -453,20 +432,13 @@ public class MainMenuTests
     [InlineData("DeveloperButton", "InfoButton")]
     public void Links_open_the_pages_of_the_settings(string button, string opener)
     {
-        var before = Brivolt.Game.Services.Platform.OpenUrl;
-        var opened = new List<string>();
-        Brivolt.Game.Services.Platform.OpenUrl = opened.Add;
-        try
-        {
-            using var fx = new MenuFixture();
-            fx.Load("MainMenu");
-            fx.Click(opener);
-            fx.Click(button);
-            var s = fx.Runtime.Settings;
-            var expected = button switch { "PrivacyPolicyButton" => s.PrivacyPolicyUrl, "RateButton" => s.StorePageUrl, _ => s.DeveloperPageUrl };
-            Assert.Equal(new[] { expected }, opened);
-        }
-        finally { Brivolt.Game.Services.Platform.OpenUrl = before; }
+        using var fx = new MenuFixture();
+        fx.Load("MainMenu");
+        fx.Click(opener);
+        fx.Click(button);
+        var s = fx.Services.Settings;
+        var expected = button switch { "PrivacyPolicyButton" => s.PrivacyPolicyUrl, "RateButton" => s.StorePageUrl, _ => s.DeveloperPageUrl };
+        Assert.Equal(new[] { expected }, fx.Platform.Opened);
     }
 
     [Fact]
@@ -524,4 +496,13 @@ public class MainMenuTests
         Assert.InRange(ball.Position.X, -16.5f, 16.5f);
         Assert.InRange(ball.Position.Y, -1f, 0f);
     }
+}
+
+/// <summary>A platform whose sharing fails, as a desktop without a clipboard does.</summary>
+sealed class NoClipboardPlatform : IPlatform
+{
+    public void OpenUrl(string url) { }
+    public string? Share(string subject, string text) => throw new InvalidOperationException("no clipboard");
+    public bool IsInternetReachable => false;
+    public string SystemUserName => "";
 }

@@ -21,6 +21,10 @@ sealed class MenuFixture : IDisposable
     public Runtime Runtime { get; }
     public HeadlessHost Host { get; }
     public FixedClock Clock { get; } = new();
+    /// <summary>The platform the game sees: links and shares land here; online only when a test says so.</summary>
+    public HeadlessPlatform Platform { get; } = new();
+    public LoggingWebForms Forms { get; } = new();
+    public HostServices Services { get; }
     /// <summary>Scene content a test adds to every level built from now on (a tutorial stop, a flag).</summary>
     public Action<LevelScaffoldRefs>? Configure { get; set; }
     public int Builds { get; private set; }
@@ -33,17 +37,19 @@ sealed class MenuFixture : IDisposable
     /// <param name="reachedLevel">"ReachedLevel": the last newly completed level.</param>
     /// <param name="frontier">The campaign position in the levels file: the next level to play.</param>
     /// <param name="folder">A data folder kept from an earlier run (a restart); preferences then live in a file there.</param>
-    public MenuFixture(int? totalLives = 5, int? reachedLevel = null, int? frontier = null, TempFolder? folder = null)
+    /// <param name="platform">Another platform than the headless one (one that fails, say).</param>
+    public MenuFixture(int? totalLives = 5, int? reachedLevel = null, int? frontier = null, TempFolder? folder = null, IPlatform? platform = null)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? new TempFolder();
+        Services = new HostServices { Platform = platform ?? Platform, WebForms = Forms };
         Runtime = GameApp.CreateRuntime(new RuntimeOptions
         {
             DataDir = Folder.Path,
             Prefs = new PreferenceStore(folder == null ? null : AppPaths.PreferencesPath(Folder.Path)),
             Clock = Clock,
             Random = new SeededRandom(3),
-        });
+        }, Services);
         if (totalLives != null)
         {
             Prefs.SetInt(PrefKeys.FirstPlay, 1);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Brivolt.Engine;
+using Brivolt.Game.Services;
 
 namespace Brivolt.Tests.Platform;
 

@@ -3,6 +3,8 @@ using Brivolt.Engine;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Looks;
 using Brivolt.Game.Menus;
+using Brivolt.Game.Services;
+using Brivolt.Game;
 using Brivolt.Game.Progress;
 using Brivolt.Game.Services;
 using Brivolt.Tests.Menus;
@@ -92,29 +94,25 @@ public class CountryBallTests
     [InlineData(false)]
     public void A_country_request_is_sent_only_online_and_its_notice_goes_after_two_seconds(bool online)
     {
-        var reachable = Game.Services.Platform.IsInternetReachable;
-        Game.Services.Platform.IsInternetReachable = () => online;
-        try
-        {
-            using var fx = new MenuFixture();
-            OpenCountries(fx);
-            fx.Click("RequestCountryButton");
-            var field = CountryBalls.Instance!.inputF!;
-            Assert.True(field.IsVisible);
-            var r = field.ScreenRect(fx.Host.ScreenWidth, fx.Host.ScreenHeight);
-            fx.Host.Click(new Vector2(r.Center.X, fx.Host.ScreenHeight - r.Center.Y));
-            fx.Host.Type("Atlantis");
-            fx.Click("CountryRequestSend");
-            var countries = CountryBalls.Instance!;
-            Assert.Equal(online ? " Atlantis" : "", countries.subject);
-            Assert.Equal(online, fx.OnScreen("CountryRequestSent"));
-            Assert.Equal(!online, fx.OnScreen("CountryRequestOffline"));
-            Assert.Equal(online, fx.Folder.LogLines.Any(l => l.Contains("country request:  Atlantis")));
-            fx.Wait(2.1f);
-            Assert.False(fx.OnScreen("CountryRequestSent"));
-            Assert.False(fx.OnScreen("CountryRequestOffline"));
-            Assert.True(countries.requestPanel!.ActiveSelf);
-        }
-        finally { Game.Services.Platform.IsInternetReachable = reachable; }
+        using var fx = new MenuFixture();
+        fx.Platform.Online = online;
+        OpenCountries(fx);
+        fx.Click("RequestCountryButton");
+        var field = CountryBalls.Instance!.inputF!;
+        Assert.True(field.IsVisible);
+        var r = field.ScreenRect(fx.Host.ScreenWidth, fx.Host.ScreenHeight);
+        fx.Host.Click(new Vector2(r.Center.X, fx.Host.ScreenHeight - r.Center.Y));
+        fx.Host.Type("Atlantis");
+        fx.Click("CountryRequestSend");
+        var countries = CountryBalls.Instance!;
+        Assert.Equal(online ? " Atlantis" : "", countries.subject);
+        Assert.Equal(online, fx.OnScreen("CountryRequestSent"));
+        Assert.Equal(!online, fx.OnScreen("CountryRequestOffline"));
+        Assert.Equal(online ? new[] { " Atlantis" } : [], fx.Forms.Posted.Select(p => p.report));
+        Assert.All(fx.Forms.Posted, p => Assert.Equal(WebForm.CountryRequestEntry, p.form.EntryKey));
+        fx.Wait(2.1f);
+        Assert.False(fx.OnScreen("CountryRequestSent"));
+        Assert.False(fx.OnScreen("CountryRequestOffline"));
+        Assert.True(countries.requestPanel!.ActiveSelf);
     }
 }

@@ -1,16 +1,19 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Brivolt.Engine;
 
-namespace Brivolt.Engine;
+namespace Brivolt.Game.Services;
 
 /// <summary>
-/// Links, form endpoints and identifiers the player or packager may change, read from settings.json in the
-/// data folder. Code defaults apply to whatever the file leaves out or gets wrong.
+/// Links, form endpoints, identifiers and the online services' knobs that the player or packager may change,
+/// read from settings.json in the data folder. Code defaults apply to whatever the file leaves out or gets wrong.
 /// </summary>
 public sealed class GameSettings
 {
     public const int MaxFileBytes = 1024 * 1024;
+    public const string AdsOn = "on", AdsOff = "off";
 
     public string StorePageUrl { get; set; } = "https://brivolt.example/store";
     public string DeveloperPageUrl { get; set; } = "https://brivolt.example/developer";
@@ -18,9 +21,32 @@ public sealed class GameSettings
     public string FeedbackFormUrl { get; set; } = "https://forms.brivolt.example/feedback";
     public string CountryRequestFormUrl { get; set; } = "https://forms.brivolt.example/country-ball";
     public string LevelFormUrl { get; set; } = "https://forms.brivolt.example/level";
+    public string EditorStartFormUrl { get; set; } = "https://forms.brivolt.example/editor-start";
 
-    /// <summary>Further named values (identifiers and the like) without a property of their own.</summary>
+    /// <summary>The remote switches' JSON document; empty turns the fetch off.</summary>
+    public string RemoteConfigUrl { get; set; } = "https://brivolt.example/remote-config.json";
+    /// <summary>How long the remote document may take before the fetch counts as failed.</summary>
+    public double RemoteConfigTimeoutSeconds { get; set; } = 5;
+
+    /// <summary>The name on the local game-services profile; empty takes the system's user name.</summary>
+    public string PlayerName { get; set; } = "";
+
+    /// <summary>"off" hides the banner and the interstitials; rewarded videos stay, the player asks for those.</summary>
+    public string Ads { get; set; } = AdsOn;
+    /// <summary>Share of house-ad loads that get an ad (0 none, 1 every one).</summary>
+    public double AdFill { get; set; } = 1;
+    /// <summary>Seconds a house ad takes to load.</summary>
+    public double AdLoadSeconds { get; set; } = 0.5;
+    /// <summary>Seconds a rewarded house ad runs before it pays out.</summary>
+    public double RewardedSeconds { get; set; } = 5;
+
+    /// <summary>Further named values (leaderboard, achievement and ad-unit identifiers and the like).</summary>
     public Dictionary<string, string> Extra { get; set; } = new();
+
+    [JsonIgnore] public bool AdsEnabled => !string.Equals(Ads, AdsOff, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The value of a named identifier; without an entry the name stands for itself.</summary>
+    public string Identifier(string name) => Extra.TryGetValue(name, out var v) && !string.IsNullOrEmpty(v) ? v : name;
 
     /// <summary>What the game reads of a settings file at most.</summary>
     public static readonly FileKind FileKind = new("settings file", MaxFileBytes);
@@ -73,6 +99,20 @@ public sealed class GameSettings
         FeedbackFormUrl = Url(FeedbackFormUrl, d.FeedbackFormUrl, nameof(FeedbackFormUrl), path);
         CountryRequestFormUrl = Url(CountryRequestFormUrl, d.CountryRequestFormUrl, nameof(CountryRequestFormUrl), path);
         LevelFormUrl = Url(LevelFormUrl, d.LevelFormUrl, nameof(LevelFormUrl), path);
+        EditorStartFormUrl = Url(EditorStartFormUrl, d.EditorStartFormUrl, nameof(EditorStartFormUrl), path);
+        // An empty address is the player's way to switch the remote switches off.
+        if (RemoteConfigUrl != "") RemoteConfigUrl = Url(RemoteConfigUrl, d.RemoteConfigUrl, nameof(RemoteConfigUrl), path);
+        RemoteConfigTimeoutSeconds = Range(RemoteConfigTimeoutSeconds, 0.1, 60, d.RemoteConfigTimeoutSeconds, nameof(RemoteConfigTimeoutSeconds), path);
+        PlayerName = (PlayerName ?? "").Trim();
+        if (PlayerName.Length > 40) PlayerName = PlayerName[..40];
+        if (Ads is null || !(Ads.Equals(AdsOn, StringComparison.OrdinalIgnoreCase) || Ads.Equals(AdsOff, StringComparison.OrdinalIgnoreCase)))
+        {
+            Log.Warn($"settings file {path}: Ads {Log.Value(Ads)} is neither \"on\" nor \"off\"; using \"on\"");
+            Ads = AdsOn;
+        }
+        AdFill = Range(AdFill, 0, 1, d.AdFill, nameof(AdFill), path);
+        AdLoadSeconds = Range(AdLoadSeconds, 0, 30, d.AdLoadSeconds, nameof(AdLoadSeconds), path);
+        RewardedSeconds = Range(RewardedSeconds, 1, 60, d.RewardedSeconds, nameof(RewardedSeconds), path);
         Extra ??= new();
         foreach (var key in Extra.Where(kv => kv.Value is null).Select(kv => kv.Key).ToList()) Extra[key] = "";
     }
@@ -86,6 +126,14 @@ public sealed class GameSettings
         return fallback;
     }
 
+    static double Range(double value, double min, double max, double fallback, string name, string path)
+    {
+        if (double.IsFinite(value) && value >= min && value <= max) return value;
+        Log.Warn(string.Create(CultureInfo.InvariantCulture,
+            $"settings file {path}: {name} {value} is outside {min} to {max}; using {fallback}"));
+        return fallback;
+    }
+
     void TryWriteNew(string path)
     {
         // No overwrite: a file the player made meanwhile wins over our defaults.
@@ -96,6 +144,7 @@ public sealed class GameSettings
 }
 
 [JsonSourceGenerationOptions(WriteIndented = true, PropertyNameCaseInsensitive = true,
-    ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    NumberHandling = JsonNumberHandling.AllowReadingFromString)]
 [JsonSerializable(typeof(GameSettings))]
 internal sealed partial class SettingsJson : JsonSerializerContext;
