@@ -2,7 +2,9 @@ using System.Text.Json;
 using Brivolt.Engine;
 using Brivolt.Game.Services;
 
-namespace Brivolt.Tests.Platform;
+using Brivolt.Tests.Platform;
+
+namespace Brivolt.Tests.Services;
 
 public sealed class GameSettingsTests : IDisposable
 {
@@ -132,5 +134,44 @@ public sealed class GameSettingsTests : IDisposable
 
         Assert.Equal(Links(new GameSettings()), Links(s));
         Assert.Contains(_dir.LogLines, l => l.Contains("cannot write default settings"));
+    }
+
+    [Theory]
+    [InlineData("""{ "ads": "off" }""", false, 1.0, 0.5, false)]
+    [InlineData("""{ "Ads": "OFF", "AdFill": 0.25, "AdLoadSeconds": 3 }""", false, 0.25, 3.0, false)]
+    [InlineData("""{ "ads": "sometimes" }""", true, 1.0, 0.5, true)]
+    [InlineData("""{ "AdFill": 2, "AdLoadSeconds": -1 }""", true, 1.0, 0.5, true)]
+    [InlineData("""{ "AdFill": "0" }""", true, 0.0, 0.5, false)]
+    public void Ad_switches_take_sound_values_and_fall_back_alone(string json, bool adsOn, double fill, double latency, bool warned)
+    {
+        File.WriteAllText(SettingsPath, json);
+
+        var s = GameSettings.Load(_dir.Path);
+
+        Assert.Equal(adsOn, s.AdsEnabled);
+        Assert.Equal(fill, s.AdFill);
+        Assert.Equal(latency, s.AdLoadSeconds);
+        Assert.Equal(new GameSettings().StorePageUrl, s.StorePageUrl);
+        Assert.Equal(warned, _dir.LogLines.Any(l => l.StartsWith("[warn]")));
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("http://127.0.0.1:8080/switches.json", "http://127.0.0.1:8080/switches.json")]
+    [InlineData("file:///etc/passwd", "https://brivolt.example/remote-config.json")]
+    public void The_remote_switch_address_may_be_emptied_but_not_made_a_file(string url, string expected)
+    {
+        File.WriteAllText(SettingsPath, $$"""{ "RemoteConfigUrl": "{{url}}" }""");
+        Assert.Equal(expected, GameSettings.Load(_dir.Path).RemoteConfigUrl);
+    }
+
+    [Fact]
+    public void An_identifier_without_a_setting_stands_for_itself()
+    {
+        File.WriteAllText(SettingsPath, """{ "Extra": { "leaderboard_levels": "CgkI-levels", "achievement_share": "" } }""");
+        var s = GameSettings.Load(_dir.Path);
+        Assert.Equal("CgkI-levels", s.Identifier("leaderboard_levels"));
+        Assert.Equal("achievement_share", s.Identifier("achievement_share"));
+        Assert.Equal("leaderboard_deaths", s.Identifier("leaderboard_deaths"));
     }
 }
