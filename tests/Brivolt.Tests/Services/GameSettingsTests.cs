@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Brivolt.Engine;
 using Brivolt.Game.Services;
-
 using Brivolt.Tests.Platform;
 
 namespace Brivolt.Tests.Services;
