@@ -22,6 +22,7 @@ public static class Program
             Console.Error.WriteLine($"brivolt: stopped by an internal error: {(e.ExceptionObject as Exception)?.Message}");
             Environment.Exit(1);
         };
+        if (args is [DisplayCheck.ProbeOption]) return DisplayCheck.RunProbe();
         return Run(args, Console.Out, Console.Error);
     }
 
@@ -190,6 +191,12 @@ public static class Program
 
     static int RunWindowed(LaunchOptions o, ScriptedInput? script, TextWriter stderr)
     {
+        // Asked before the sound device and the log, so a machine without a display hears one line only.
+        if ((DisplayCheck.Problem(Environment.GetEnvironmentVariable) ?? DisplayCheck.OpenGlProblem()) is { } noDisplay)
+        {
+            stderr.WriteLine($"brivolt: {noDisplay}");
+            return 1;
+        }
         // raylib reports every texture and buffer it makes; only its warnings and errors matter here.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         using var audio = new RaylibAudio();
@@ -205,9 +212,9 @@ public static class Program
             rt.Scenes.LoadImmediately(scene);
             if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
 
-            if (!WindowHost.Open())
+            if (WindowHost.Open() is { } problem)
             {
-                stderr.WriteLine("brivolt: could not open a window (no display or no OpenGL 3.3?); --headless runs without one");
+                stderr.WriteLine($"brivolt: {problem}");
                 return 1;
             }
             try

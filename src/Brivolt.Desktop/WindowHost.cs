@@ -39,25 +39,26 @@ public sealed class WindowHost
     /// <summary>The recorded solution of each level played in place of the mouse (--autoplay).</summary>
     public AutoplayInput? Autoplay { get; init; }
 
-    /// <summary>Opens the window; false when no window could be made (no display, no GL 3.3).</summary>
-    public static bool Open()
+    /// <summary>Opens the window; null when it opened, else the line that says why not (no display, no GL 3.3).</summary>
+    public static string? Open()
     {
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem) return problem;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(Width, Height, Title);
         if (!IsWindowReady())
         {
-            // Some GL drivers offer no multisampled surface; a plain one still runs the game.
-            CloseWindow();
+            // Some GL drivers offer no multisampled surface; a plain one still runs the game. No CloseWindow
+            // in between: after a failed start raylib would tear down a GL context it never had.
             SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
             InitWindow(Width, Height, Title);
         }
-        if (!IsWindowReady()) return false;
+        if (!IsWindowReady()) return DisplayCheck.NoOpenGl;
         // Esc is the game's back key, not a way to close the window.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
         SetIcon();
-        return true;
+        return null;
     }
 
     /// <summary>The taskbar and title bar show the game's own picture rather than the desktop's generic one.</summary>

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using System.Reflection;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Brivolt.Desktop;
+
+/// <summary>
+/// Whether a window can be opened at all. GLFW without a display leaves raylib half set up, and raylib then
+/// crashes in its own code, so the game asks first and says what to do instead.
+/// </summary>
+public static class DisplayCheck
+{
+    public const string NoDisplay = "no display: set DISPLAY, or use --headless";
+    public const string NoOpenGl = "no OpenGL 3.3: update the graphics driver, or use --headless";
+
+    /// <summary>The hidden option that makes the program only try a window and say by its exit code.</summary>
+    public const string ProbeOption = "--probe-window";
+
+    /// <summary>Null when a display answers; otherwise the line to tell the player.</summary>
+    public static string? Problem(Func<string, string?> getEnv)
+    {
+        // Windows and macOS always have their desktop; only X11 and Wayland need an address.
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        return WaylandAnswers(getEnv) || X11Answers(getEnv("DISPLAY")) ? null : NoDisplay;
+    }
+
+    /// <summary>
+    /// Null when an OpenGL 3.3 window opens; otherwise the line to tell the player. raylib crashes in its own
+    /// start-up when the driver refuses the context, so a short-lived copy of the program tries it first.
+    /// </summary>
+    public static string? OpenGlProblem()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        var psi = ProbeStartInfo();
+        if (psi is null) return null;
+        try
+        {
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            p.StandardOutput.ReadToEndAsync();
+            p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+            {
+                // A probe that hangs proves nothing either way; the real window gets its chance.
+                p.Kill(entireProcessTree: true);
+                return null;
+            }
+            return p.ExitCode == 0 ? null : NoOpenGl;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    static ProcessStartInfo? ProbeStartInfo()
+    {
+        var exe = Environment.ProcessPath;
+        if (string.IsNullOrEmpty(exe)) return null;
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // Started as "dotnet Brivolt.dll", the copy needs the program's own file as its first argument.
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
+        {
+            var dll = Assembly.GetEntryAssembly()?.Location;
+            if (string.IsNullOrEmpty(dll)) return null;
+            psi.ArgumentList.Add(dll);
+        }
+        psi.ArgumentList.Add(ProbeOption);
+        return psi;
+    }
+
+    /// <summary>The probe itself: exit code 0 when a hidden window opened with its GL context.</summary>
+    public static int RunProbe()
+    {
+        SetTraceLogLevel(TraceLogLevel.None);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "Brivolt probe");
+        bool ok = IsWindowReady();
+        if (ok) CloseWindow();
+        return ok ? 0 : 3;
+    }
+
+    static bool WaylandAnswers(Func<string, string?> getEnv)
+    {
+        var name = getEnv("WAYLAND_DISPLAY");
+        if (string.IsNullOrWhiteSpace(name)) return false;
+        var path = Path.IsPathRooted(name) ? name : Path.Combine(getEnv("XDG_RUNTIME_DIR") ?? "", name);
+        return TryConnect(new UnixDomainSocketEndPoint(path));
+    }
+
+    /// <summary>Whether an X server listens at a DISPLAY value such as ":0", ":1.0", "host:2" or "unix:0".</summary>
+    public static bool X11Answers(string? display)
+    {
+        if (!TryParseDisplay(display, out var host, out int number)) return false;
+        if (host is "" or "unix")
+        {
+            var path = $"/tmp/.X11-unix/X{number}";
+            // Servers listen on the abstract socket, the file socket, or both.
+            return TryConnect(new UnixDomainSocketEndPoint("\0" + path)) || TryConnect(new UnixDomainSocketEndPoint(path));
+        }
+        try
+        {
+            using var tcp = new TcpClient();
+            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException) { return false; }
+    }
+
+    /// <summary>Splits a DISPLAY value into its host ("" for the local machine) and display number.</summary>
+    public static bool TryParseDisplay(string? display, out string host, out int number)
+    {
+        host = "";
+        number = 0;
+        if (string.IsNullOrWhiteSpace(display)) return false;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        host = display[..colon];
+        // A launchd-style host path ends in the socket's own name; the number after the colon still counts.
+        if (host.StartsWith('/')) host = "";
+        var rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (dot >= 0) rest = rest[..dot];
+        return int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out number)
+            && number is >= 0 and < 1000;
+    }
+
+    static bool TryConnect(UnixDomainSocketEndPoint endpoint)
+    {
+        try
+        {
+            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            s.Connect(endpoint);
+            return true;
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException or IOException) { return false; }
+    }
+}
