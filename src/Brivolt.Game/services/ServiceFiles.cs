@@ -1,15 +1,18 @@
 using System.Text;
 using Brivolt.Engine;
-using Brivolt.Game.Progress;
 
 namespace Brivolt.Game.Services;
 
-/// <summary>The online services' own files in the data folder (profile, cached remote switches), read and written in one place.</summary>
+/// <summary>The online services' own files in the data folder (profile, cached remote switches), through the game's file layer.</summary>
 public static class ServiceFiles
 {
     public const string ProfileFileName = "profile.json";
     public const string RemoteConfigCacheFileName = "remote-config.json";
     public const int MaxBytes = 256 * 1024;
+
+    public static readonly FileKind Kind = new("service file", MaxBytes);
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public enum ReadResult { Read, Missing, Unreadable, Damaged }
 
@@ -18,39 +21,39 @@ public static class ServiceFiles
     {
         text = "";
         error = "";
+        var read = DataFiles.Read(path, Kind);
+        switch (read.State)
+        {
+            case FileState.Missing: return ReadResult.Missing;
+            case FileState.Unreadable: error = read.Problem ?? "cannot be read"; return ReadResult.Unreadable;
+            case FileState.Damaged: error = read.Problem ?? "is damaged"; return ReadResult.Damaged;
+        }
         try
         {
-            if (Directory.Exists(path)) { error = "a folder stands in its place"; return ReadResult.Unreadable; }
-            if (!File.Exists(path)) return ReadResult.Missing;
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (fs.Length > MaxBytes) { error = $"larger than {MaxBytes} bytes"; return ReadResult.Damaged; }
-            var buffer = new byte[fs.Length];
-            int total = 0, n;
-            while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, total);
+            text = StrictUtf8.GetString(read.Bytes);
             return ReadResult.Read;
         }
-        catch (DecoderFallbackException e) { error = e.Message; return ReadResult.Damaged; }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return ReadResult.Missing; }
-        catch (Exception e) { error = $"{e.GetType().Name}: {e.Message}"; return ReadResult.Unreadable; }
+        catch (DecoderFallbackException e)
+        {
+            error = e.Message;
+            return ReadResult.Damaged;
+        }
     }
 
-    /// <summary>Replaces the file atomically; false (and logged) on failure.</summary>
-    public static bool Write(string path, string text) => SaveFileStore.Write(path, Encoding.UTF8.GetBytes(text));
+    /// <summary>Replaces the file whole; false (and logged) on failure.</summary>
+    public static bool Write(string path, string text)
+    {
+        var problem = DataFiles.WriteWhole(path, Encoding.UTF8.GetBytes(text));
+        if (problem is null) return true;
+        Log.Warn($"{Kind.Name} {path} could not be written: {problem}");
+        return false;
+    }
 
     /// <summary>Moves a damaged file aside to "*.bad" so a fresh one can start; returns where it went, or null.</summary>
     public static string? KeepAside(string path)
     {
-        var bad = path + SaveFileStore.BadSuffix;
-        try
-        {
-            File.Move(path, bad, overwrite: true);
-            return bad;
-        }
-        catch (Exception e)
-        {
-            Log.Warn($"could not move {path} aside: {e.Message}");
-            return null;
-        }
+        var moved = DataFiles.MoveAside(path, keepOlder: false, out var problem);
+        if (moved is null) Log.Warn($"could not move {path} aside: {problem}");
+        return moved;
     }
 }
