@@ -24,7 +24,8 @@ public sealed class RuntimeOptions
 /// </summary>
 public sealed class Runtime
 {
-    static Runtime? _current;
+    // One per thread: each thread drives its own game (tests run side by side), and a game runs on one thread.
+    [ThreadStatic] static Runtime? _current;
     public static Runtime Current => _current ?? throw new InvalidOperationException("no game runtime is running");
     public static Runtime? CurrentOrNull => _current;
 

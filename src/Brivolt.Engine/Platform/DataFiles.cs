@@ -43,7 +43,32 @@ public static class DataFiles
     static readonly object Gate = new();
 
     /// <summary>Lets tests make reads fail or the disk fill up at chosen paths.</summary>
-    internal static FileFaults? Faults { get; set; }
+    internal static IDisposable AddFaults(FileFaults faults)
+    {
+        lock (Gate) _faults = [.. _faults, faults];
+        return new FaultRemoval(faults);
+    }
+
+    // Each test adds its own faults for its own paths, so tests side by side never undo each other's.
+    static FileFaults[] _faults = [];
+
+    sealed class FaultRemoval(FileFaults faults) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (Gate) _faults = _faults.Where(f => f != faults).ToArray();
+        }
+    }
+
+    static void BeforeRead(string path)
+    {
+        foreach (var f in Volatile.Read(ref _faults)) f.BeforeRead(path);
+    }
+
+    static void BeforeWrite(string path)
+    {
+        foreach (var f in Volatile.Read(ref _faults)) f.BeforeWrite(path);
+    }
 
     // ---- what is at a path ----
 
@@ -119,7 +144,7 @@ public static class DataFiles
             var entry = Probe(path, out var detail);
             if (entry == Entry.Missing) return new FileRead(FileState.Missing, [], null);
             if (entry != Entry.Regular) return Unreadable(path, Describe(entry, detail));
-            Faults?.BeforeRead(path);
+            BeforeRead(path);
 
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             long length = RandomAccess.GetLength(handle);
@@ -200,7 +225,7 @@ public static class DataFiles
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                Faults?.BeforeWrite(path);
+                BeforeWrite(path);
                 stream.Write(data);
                 stream.Flush(flushToDisk: durable);
             }
@@ -236,7 +261,7 @@ public static class DataFiles
     /// <summary>Appends bytes to an open stream; the fault seam for a full disk sits here too.</summary>
     internal static void Append(Stream stream, string path, ReadOnlySpan<byte> bytes)
     {
-        Faults?.BeforeWrite(path);
+        BeforeWrite(path);
         stream.Write(bytes);
         stream.Flush();
     }

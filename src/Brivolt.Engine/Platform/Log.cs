@@ -23,8 +23,24 @@ public static class Log
     static string? _filePath;
     static int _failedLines;
 
-    /// <summary>Every line also goes here (tests capture it).</summary>
+    /// <summary>Every line of every thread also goes here.</summary>
     public static event Action<string>? Line;
+
+    // Listeners that hear only the lines written on their own thread: a test hears its own game, not its neighbours'.
+    [ThreadStatic] static List<Action<string>>? _threadListeners;
+
+    /// <summary>Sends the lines written on this thread to <paramref name="listener"/> until the result is disposed.</summary>
+    public static IDisposable ListenOnThisThread(Action<string> listener)
+    {
+        var list = _threadListeners ??= new List<Action<string>>();
+        list.Add(listener);
+        return new ThreadListening(list, listener);
+    }
+
+    sealed class ThreadListening(List<Action<string>> list, Action<string> listener) : IDisposable
+    {
+        public void Dispose() { lock (list) list.Remove(listener); }
+    }
 
     public static bool ToConsole { get; set; } = true;
 
@@ -134,6 +150,16 @@ public static class Log
         }
         try { Line?.Invoke(line); }
         catch { /* a listener's fault is not the game's */ }
+        if (_threadListeners is { Count: > 0 } mine)
+        {
+            Action<string>[] now;
+            lock (mine) now = mine.ToArray();
+            foreach (var l in now)
+            {
+                try { l(line); }
+                catch { /* a listener's fault is not the game's */ }
+            }
+        }
     }
 
     static void Console(string line)

@@ -12,7 +12,7 @@ namespace Brivolt.Game.Campaign;
 /// </summary>
 public class Finish : Behaviour
 {
-    public static Finish? Instance;
+    [ThreadStatic] public static Finish? Instance;
 
     public Animator? achievementLevelDesign;
     public GameObject? gameplayPanel;

@@ -11,7 +11,7 @@ namespace Brivolt.Game.Campaign;
 /// </summary>
 public class GameInfo : Behaviour
 {
-    public static GameInfo? Instance;
+    [ThreadStatic] public static GameInfo? Instance;
 
     public Finish? finishObject;
     public int deathCount;

@@ -5,7 +5,7 @@ namespace Brivolt.Game.Campaign;
 /// <summary>The start countdown: the level's name and 3, 2, 1 while the ball is switched off.</summary>
 public class LevelInfo : Behaviour
 {
-    public static LevelInfo? Instance;
+    [ThreadStatic] public static LevelInfo? Instance;
 
     public Player? player;
     // PlayerEndless and PlayerRandomLevels do not exist yet: typed as Behaviour until they land.

@@ -12,7 +12,7 @@ namespace Brivolt.Game.Campaign;
 /// </summary>
 public class LevelSelector : Behaviour
 {
-    public static LevelSelector? Instance;
+    [ThreadStatic] public static LevelSelector? Instance;
 
     public int levelCounter;
     public UiText? levelCounterText;

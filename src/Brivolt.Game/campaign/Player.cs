@@ -16,7 +16,7 @@ namespace Brivolt.Game.Campaign;
 /// </summary>
 public class Player : Behaviour, IBall
 {
-    public static Player? Instance;
+    [ThreadStatic] public static Player? Instance;
 
     // Debris models of the ball skins; only the selected skin's is looked up (CheckforBalls).
     public GameObject? classicD;

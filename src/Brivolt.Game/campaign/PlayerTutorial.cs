@@ -10,7 +10,7 @@ namespace Brivolt.Game.Campaign;
 public class PlayerTutorial : Behaviour
 {
     /// <summary>The scene's tutorial, so a resumed pause can tell that a stop still waits.</summary>
-    public static PlayerTutorial? Instance;
+    [ThreadStatic] public static PlayerTutorial? Instance;
 
     public GameObject? stop1Panel;
     public GameObject? stop2Panel;

@@ -13,7 +13,7 @@ namespace Brivolt.Game.Campaign;
 public class SkipLevel : Behaviour
 {
     /// <summary>The one watcher of the run (the offer's buttons in each level reach it here).</summary>
-    public static SkipLevel? Instance;
+    [ThreadStatic] public static SkipLevel? Instance;
 
     public string sceneName = "";
     public string currentScene = "";

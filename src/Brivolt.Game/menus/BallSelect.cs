@@ -9,7 +9,7 @@ namespace Brivolt.Game.Menus;
 /// </summary>
 public class BallSelect : Behaviour
 {
-    public static BallSelect? Instance;
+    [ThreadStatic] public static BallSelect? Instance;
 
     public int classicInt;
     public int classic2Int;

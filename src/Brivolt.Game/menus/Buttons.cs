@@ -16,7 +16,7 @@ namespace Brivolt.Game.Menus;
 /// </summary>
 public class Buttons : Behaviour
 {
-    public static Buttons? buttonScript;
+    [ThreadStatic] public static Buttons? buttonScript;
 
     public GameObject? settingsPanel;
     public GameObject? quitPanel;

@@ -12,7 +12,7 @@ namespace Brivolt.Game.Menus;
 /// </summary>
 public class CountryBalls : Behaviour
 {
-    public static CountryBalls? Instance;
+    [ThreadStatic] public static CountryBalls? Instance;
 
     public UiInputField? inputF;
     public GameObject? internetPanel;

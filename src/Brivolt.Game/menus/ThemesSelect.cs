@@ -9,7 +9,7 @@ namespace Brivolt.Game.Menus;
 /// </summary>
 public class ThemesSelect : Behaviour
 {
-    public static ThemesSelect? themesSelectScript;
+    [ThreadStatic] public static ThemesSelect? themesSelectScript;
 
     public float r1 = 0.8f;
     public float g1 = 0.8f;

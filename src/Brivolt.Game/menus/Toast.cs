@@ -5,7 +5,7 @@ namespace Brivolt.Game.Menus;
 /// <summary>A short line shown at the bottom of the screen for a moment ("Copied to the clipboard").</summary>
 public class Toast : Behaviour
 {
-    public static Toast? Instance;
+    [ThreadStatic] public static Toast? Instance;
 
     public UiText? text;
     /// <summary>Real seconds the line stays, so a paused game still lets it go.</summary>

@@ -10,7 +10,7 @@ namespace Brivolt.Game.Progress;
 /// </summary>
 public class LivesCheck : Behaviour
 {
-    public static LivesCheck? livesCheckScript;
+    [ThreadStatic] public static LivesCheck? livesCheckScript;
 
     public bool infinity_lives;
     public GameObject? infinityIcon;

@@ -13,7 +13,7 @@ namespace Brivolt.Game.Progress;
 /// </summary>
 public class SaveSystem : Behaviour
 {
-    public static SaveSystem? Instance;
+    [ThreadStatic] public static SaveSystem? Instance;
 
     /// <summary>Themes, infinite lives, ball skins and country balls.</summary>
     public const string PlayerFile = "/player.vosk";

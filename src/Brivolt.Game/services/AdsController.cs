@@ -6,7 +6,7 @@ namespace Brivolt.Game.Services;
 /// <summary>The scene's advertising controller (its behaviour arrives with the advertising work).</summary>
 public class AdsController : Behaviour
 {
-    public static AdsController? googleScript;
+    [ThreadStatic] public static AdsController? googleScript;
 
     /// <summary>Set by the skip offer's video button; consumed by the next frame.</summary>
     public bool skipLevelClick;

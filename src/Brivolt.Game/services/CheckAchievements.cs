@@ -5,7 +5,7 @@ namespace Brivolt.Game.Services;
 /// <summary>The achievement flags, 1 = already posted; its behaviour arrives with the game-services issue.</summary>
 public class CheckAchievements : Behaviour
 {
-    public static CheckAchievements? Instance;
+    [ThreadStatic] public static CheckAchievements? Instance;
 
     public int levels10Ach;
     public int levels30Ach;

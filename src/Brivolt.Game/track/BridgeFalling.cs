@@ -18,7 +18,7 @@ public class BridgeFalling : Behaviour
     public const float SelfBuildDistance = 13f;
 
     /// <summary>The bridge created last.</summary>
-    public static BridgeFalling? Instance;
+    [ThreadStatic] public static BridgeFalling? Instance;
 
     public TextLabel3D? tooLateText;
     public bool down;

@@ -5,8 +5,8 @@ namespace Brivolt.Game.Track;
 /// <summary>The level-design test ball's reset flag, read by the grounds that go back to their start while it is set.</summary>
 public static class LevelDesignReset
 {
-    static bool _active;
-    static Runtime? _owner;
+    [ThreadStatic] static bool _active;
+    [ThreadStatic] static Runtime? _owner;
 
     /// <summary>
     /// Set by the level-design ball controller while it puts the test ball back (its <c>transformposition</c>).

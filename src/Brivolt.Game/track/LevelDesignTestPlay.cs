@@ -5,8 +5,8 @@ namespace Brivolt.Game.Track;
 /// <summary>The level editor's "test play has started" flag (its <c>gameStarts</c>), read by pieces that look for the test ball.</summary>
 public static class LevelDesignTestPlay
 {
-    static bool _started;
-    static Runtime? _owner;
+    [ThreadStatic] static bool _started;
+    [ThreadStatic] static Runtime? _owner;
 
     /// <summary>Set by the level editor when test play starts. Tied to the runtime that set it, so it never leaks into a new game.</summary>
     public static bool GameStarts

@@ -6,7 +6,7 @@ namespace Brivolt.Game.Track;
 public class Sounds : Behaviour
 {
     /// <summary>The music player of the run; a second copy removes itself.</summary>
-    public static Sounds? Instance;
+    [ThreadStatic] public static Sounds? Instance;
 
     /// <summary>The music rises from silence over this long when it starts.</summary>
     public const float StartFade = 0.3f;

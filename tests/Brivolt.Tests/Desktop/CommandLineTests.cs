@@ -2,6 +2,7 @@ using Brivolt.Desktop;
 
 namespace Brivolt.Tests.Desktop;
 
+[Collection(ProcessWide.Name)]
 public sealed class CommandLineTests
 {
     static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -6,6 +6,7 @@ using Brivolt.Game.Services;
 
 namespace Brivolt.Tests.Desktop;
 
+[Collection(ProcessWide.Name)]
 public sealed class HeadlessRunTests : IDisposable
 {
     readonly TempFolder _dir = new();

@@ -261,21 +261,16 @@ public class CoreTests
     public void A_failing_behaviour_is_logged_and_the_others_go_on()
     {
         var lines = new List<string>();
-        void Capture(string l) => lines.Add(l);
-        Log.Line += Capture;
-        try
+        using var listening = Log.ListenOnThisThread(lines.Add);
+        Probe probe = null!;
+        using var fx = new EngineFixture(_ =>
         {
-            Probe probe = null!;
-            using var fx = new EngineFixture(_ =>
-            {
-                new GameObject("Bad").AddComponent<Thrower>();
-                probe = new GameObject("Good").AddComponent<Probe>();
-            });
-            fx.Host.AdvanceFrames(3);
-            Assert.Equal(3, probe.updates);
-            Assert.Contains(lines, l => l.Contains("Thrower") && l.Contains("boom"));
-        }
-        finally { Log.Line -= Capture; }
+            new GameObject("Bad").AddComponent<Thrower>();
+            probe = new GameObject("Good").AddComponent<Probe>();
+        });
+        fx.Host.AdvanceFrames(3);
+        Assert.Equal(3, probe.updates);
+        Assert.Contains(lines, l => l.Contains("Thrower") && l.Contains("boom"));
     }
 
     sealed class Thrower : Behaviour

@@ -37,14 +37,15 @@ public sealed class FaultyFolder : IDisposable
     readonly TempFolder _dir = new();
     readonly HashSet<string> _failingReads = new(StringComparer.Ordinal);
     bool _diskFull;
+    readonly IDisposable _faults;
 
     public FaultyFolder()
     {
-        DataFiles.Faults = new FileFaults
+        _faults = DataFiles.AddFaults(new FileFaults
         {
-            ReadFails = p => _failingReads.Contains(System.IO.Path.GetFullPath(p)),
+            ReadFails = p => { lock (_failingReads) return _failingReads.Contains(System.IO.Path.GetFullPath(p)); },
             DiskFull = p => _diskFull && System.IO.Path.GetFullPath(p).StartsWith(_dir.Path, StringComparison.Ordinal),
-        };
+        });
     }
 
     public string Path => _dir.Path;
@@ -81,7 +82,7 @@ public sealed class FaultyFolder : IDisposable
                 break;
             case Hostile.ReadFails:
                 System.IO.File.WriteAllBytes(path, good);
-                _failingReads.Add(System.IO.Path.GetFullPath(path));
+                lock (_failingReads) _failingReads.Add(System.IO.Path.GetFullPath(path));
                 break;
             case Hostile.Damaged:
                 System.IO.File.WriteAllBytes(path, "\u0001garbage \uFFFD not a file of ours\n{["u8.ToArray());
@@ -118,7 +119,7 @@ public sealed class FaultyFolder : IDisposable
 
     public void Dispose()
     {
-        DataFiles.Faults = null;
+        _faults.Dispose();
         _dir.Dispose();
     }
 }

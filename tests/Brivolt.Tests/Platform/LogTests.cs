@@ -3,6 +3,7 @@ using Brivolt.Engine;
 
 namespace Brivolt.Tests.Platform;
 
+[Collection(ProcessWide.Name)]
 public sealed class LogTests : IDisposable
 {
     readonly FaultyFolder _dir = new();

@@ -2,16 +2,17 @@ using Brivolt.Engine;
 
 namespace Brivolt.Tests.Platform;
 
-/// <summary>A fresh folder per test, removed afterwards, plus the log lines written meanwhile.</summary>
+/// <summary>A fresh folder per test, removed afterwards, plus the log lines the test's own thread wrote meanwhile.</summary>
 public sealed class TempFolder : IDisposable
 {
     readonly List<string> _lines = new();
+    readonly IDisposable _listening;
 
     public TempFolder()
     {
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "brivolt-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
-        Log.Line += OnLine;
+        _listening = Log.ListenOnThisThread(OnLine);
     }
 
     public string Path { get; }
@@ -27,7 +28,7 @@ public sealed class TempFolder : IDisposable
 
     public void Dispose()
     {
-        Log.Line -= OnLine;
+        _listening.Dispose();
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
     }
 }

@@ -15,7 +15,7 @@ namespace Brivolt.Game.Modes.Endless;
 /// </summary>
 public class EndlessUI : Behaviour
 {
-    public static EndlessUI? Instance;
+    [ThreadStatic] public static EndlessUI? Instance;
 
     public const string MenuScene = "EndlessScene";
     public const string PlayScene = "Endless";
