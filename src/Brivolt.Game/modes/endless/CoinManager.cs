@@ -12,7 +12,7 @@ namespace Brivolt.Game.Modes.Endless;
 /// <summary>Places a coin at the selected theme's spawn marker every 1 to 4 whole seconds of game time.</summary>
 public class CoinManager : Behaviour
 {
-    public static CoinManager? Instance;
+    [ThreadStatic] public static CoinManager? Instance;
 
     /// <summary>
     /// How far behind the ball placed coins are cleared, collected or not; an hour's run would otherwise keep

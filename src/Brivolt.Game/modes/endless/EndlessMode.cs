@@ -17,7 +17,7 @@ namespace Brivolt.Game.Modes.Endless;
 /// </summary>
 public class EndlessMode : Behaviour
 {
-    public static EndlessMode? Instance;
+    [ThreadStatic] public static EndlessMode? Instance;
 
     /// <summary>The name by which the scene's empty marker is found.</summary>
     public const string EmptyObjectName = "EmptyObject";

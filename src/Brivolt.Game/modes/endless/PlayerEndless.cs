@@ -17,7 +17,7 @@ namespace Brivolt.Game.Modes.Endless;
 /// </summary>
 public class PlayerEndless : Behaviour, IBall
 {
-    public static PlayerEndless? Instance;
+    [ThreadStatic] public static PlayerEndless? Instance;
 
     public const float RunSpeed = 6.5f;
     /// <summary>Where a dead ball waits, out of sight.</summary>
