@@ -238,11 +238,14 @@ public sealed class Runtime
     // ---- the frame ----
 
     /// <summary>Runs one frame of realDelta seconds. Input must have been fed before.</summary>
-    public void Frame(float realDelta)
+    public void Frame(float realDelta) => AsCurrent(() => RunFrame(realDelta));
+
+    /// <summary>Runs <paramref name="work"/> with this runtime current on the calling thread, whichever thread that is.</summary>
+    internal void AsCurrent(Action work)
     {
         var previous = _current;
         _current = this;
-        try { RunFrame(realDelta); }
+        try { work(); }
         finally { _current = previous ?? this; }
     }
 

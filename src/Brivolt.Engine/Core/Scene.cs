@@ -83,7 +83,7 @@ public sealed class SceneManager
     public void LoadImmediately(string name)
     {
         if (!_byName.TryGetValue(name, out var def)) throw new ArgumentException($"no scene named '{name}'");
-        LoadNow(def);
+        _rt.AsCurrent(() => LoadNow(def));
     }
 
     void LoadNow(SceneDefinition def)

@@ -2,6 +2,7 @@ using Brivolt.Desktop;
 using Brivolt.Engine;
 using Brivolt.Game.Levels;
 using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
 using Brivolt.Tests.Levels;
 using Brivolt.Tests.Platform;
 
@@ -11,6 +12,7 @@ namespace Brivolt.Tests.Desktop;
 /// Every file the game touches, made hostile in every way a disk can be: the run goes on and exits 0,
 /// nothing the player had is lost or written over, and the log says what happened.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class HostileFilesTests : IDisposable
 {
     readonly FaultyFolder _dir = new();

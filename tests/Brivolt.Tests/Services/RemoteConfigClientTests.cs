@@ -16,12 +16,13 @@ public sealed class RemoteConfigClientTests : IDisposable
 
     string CachePath => _dir.File(ServiceFiles.RemoteConfigCacheFileName);
 
-    HttpRemoteConfigClient Client(double timeoutSeconds = 5) => new(_server.Url, TimeSpan.FromSeconds(timeoutSeconds), CachePath);
+    // Generous: a loaded machine running tests side by side may be slow to answer even on loopback.
+    HttpRemoteConfigClient Client(double timeoutSeconds = 15) => new(_server.Url, TimeSpan.FromSeconds(timeoutSeconds), CachePath);
 
     static ConfigResponse Fetch(HttpRemoteConfigClient c)
     {
         var task = c.FetchConfigsAsync();
-        Assert.True(task.Wait(TimeSpan.FromSeconds(20)), "the fetch never completed");
+        Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "the fetch never completed");
         return task.Result;
     }
 
