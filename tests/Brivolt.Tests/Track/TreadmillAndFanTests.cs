@@ -41,7 +41,7 @@ public class TreadmillAndFanTests
         Assert.True(t.orangeParticle!.ActiveSelf);
         Assert.True(t.orangeParticle.GetComponent<ParticleEmitter>()!.IsPlaying);
         Assert.Equal(1, audio.Count(SoundBank.TreadmillWhirr.Name));
-        var whirr = t.orangeParticle.GetComponent<AudioSource>()!;
+        var whirr = GameObject.Find("TreadmillSound")!.GetComponent<AudioSource>()!;
         fx.Host.AdvanceSeconds(3 * SoundBank.TreadmillWhirr.Length);
         Assert.True(whirr.IsPlaying);
         Assert.Equal(1, audio.Count(SoundBank.TreadmillWhirr.Name));
@@ -95,6 +95,26 @@ public class TreadmillAndFanTests
     }
 
     // ---- fan ----
+
+    [Fact]
+    public void Two_running_treadmills_share_one_whirr_instead_of_stacking_two()
+    {
+        var audio = new RecordingAudio();
+        GameObject a = null!, b = null!;
+        using var fx = new GameFixture(audio).Load("12", _ =>
+        {
+            a = TrackPieces.Treadmill(new Vector3(10, 0, 0), 4);
+            b = TrackPieces.Treadmill(new Vector3(20, 0, 0), 4);
+        });
+        fx.Host.Frame();
+        a.GetComponent<Treadmill>()!.OnTap();
+        fx.Host.AdvanceSeconds(0.5f);
+        b.GetComponent<Treadmill>()!.OnTap();
+        fx.Host.AdvanceSeconds(0.5f);
+        Assert.Single(GameObject.FindObjectsOfType<AudioSource>().Where(s => s.Clip == SoundBank.TreadmillWhirr));
+        Assert.Equal(1, audio.Count(SoundBank.TreadmillWhirr.Name));
+        Assert.True(audio.Starts.Single(s => s.clip == SoundBank.TreadmillWhirr.Name).start.Loop);
+    }
 
     static (Ventilator a, Ventilator b, GameObject ball) Fans(GameFixture fx, string scene, IAudioBackend? audio = null)
     {

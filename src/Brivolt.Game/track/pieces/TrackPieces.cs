@@ -522,11 +522,7 @@ public static class TrackPieces
         sparks.StartSize = 0.1f;
         sparks.StartColor = Color.Hex(0xFFB74D);
         sparks.EndColor = Color.Hex(0xFF7043).WithAlpha(0f);
-        var whirr = running.AddComponent<AudioSource>();
-        whirr.Clip = SoundBank.TreadmillWhirr;
-        // The belt runs for the rest of the level, and so does its sound.
-        whirr.Loop = true;
-        running.AddComponent<PlayOnShow>();
+        running.AddComponent<PlayOnShow>().sound = TreadmillSound().GetComponent<AudioSource>();
         running.SetActive(false);
 
         t.orangeParticle = running;
@@ -587,6 +583,19 @@ public static class TrackPieces
         fan.tooLateText = TooLateLabel(g, new Vector3(0f, 2.4f, -1.6f), startsEmpty: false).GameObject;
         return g;
     }
+
+    /// <summary>
+    /// The scene's shared treadmill whirr "TreadmillSound"; made once, later calls return it. Belts run for the rest
+    /// of the level, so it loops; every running treadmill joins the one loop instead of stacking another.
+    /// </summary>
+    public static GameObject TreadmillSound() => Shared("TreadmillSound", null, () =>
+    {
+        var g = new GameObject("TreadmillSound");
+        var a = g.AddComponent<AudioSource>();
+        a.Clip = SoundBank.TreadmillWhirr;
+        a.Loop = true;
+        return g;
+    });
 
     /// <summary>The scene's shared fan sound "FanSound"; made once, later calls return it.</summary>
     public static GameObject FanSound() => Shared("FanSound", null, () =>
