@@ -29,7 +29,7 @@ public static class WindowBench
         Log.ToConsole = false;
         var levels = Levels(args);
         if (levels.Count == 0) { Console.Error.WriteLine("no level to measure"); return; }
-        Console.WriteLine("level  input                 window s  lead s  at (0 early .. 1 late)  middle x");
+        Console.WriteLine("level  input                 window s  lead s  at (0 early .. 1 late)  middle x  (ball x from, to)");
         var rows = new List<(int level, float window, float lead)>();
         foreach (var file in levels)
         {
@@ -78,15 +78,28 @@ public static class WindowBench
         {
             var step = file.Solution[i];
             if (step.Action is not ("tap" or "press") || step.ByStep) continue;
-            bool Works(float x) => Play(file, Shifted(file, i, x)).Outcome == CampaignOutcome.Finished;
+            // When the moved input fired in each run: runs agree until then, so these times compare directly.
+            var firedAt = new Dictionary<float, float>();
+            bool Works(float x)
+            {
+                float fired = float.NaN;
+                var r = Play(file, Shifted(file, i, x), (rt, _) =>
+                {
+                    if (float.IsNaN(fired) && Player.Instance is { } p && p.IsAlive() && p.Transform.Position.X >= x) fired = rt.Time.Time;
+                });
+                firedAt[x] = fired;
+                return r.Outcome == CampaignOutcome.Finished;
+            }
             float early = Edge(step.AtBallX, -1f, startX, Works);
             float late = Edge(step.AtBallX, +1f, startX, Works);
-            float tEarly = baseRun.TimeAt(early), tLate = baseRun.TimeAt(late), tAt = baseRun.TimeAt(step.AtBallX);
+            Works(step.AtBallX);
+            float tEarly = firedAt[early], tLate = firedAt[late], tAt = firedAt[step.AtBallX];
             float window = tLate - tEarly;
-            float lead = baseRun.SeenAt.TryGetValue(step.Target, out var seen) ? tLate - seen : float.NaN;
+            // Lead: from the first frame the piece could be tapped to the latest tap that still works.
+            float lead = baseRun.SeenAt.TryGetValue(step.Target, out var seen) ? tLate - (baseRun.Start + seen) : float.NaN;
             float at = window > 1e-4f ? (tAt - tEarly) / window : 0.5f;
             string shortest = step.Action == "press" ? $"  shortest press {ShortestPress(file, i):0.00} s of {step.HoldSeconds:0.00}" : "";
-            Console.WriteLine($"{file.Number,5}  {step.Action + " " + step.Target,-20}  {window,8:0.00}  {lead,6:0.00}  {at,22:0.00}  {(early + late) / 2f,8:0.0}{shortest}");
+            Console.WriteLine($"{file.Number,5}  {step.Action + " " + step.Target,-20}  {window,8:0.00}  {lead,6:0.00}  {at,22:0.00}  {(early + late) / 2f,8:0.0}  ({early:0.0} to {late:0.0}){shortest}");
             smallest = MathF.Min(smallest, window);
             if (!float.IsNaN(lead)) least = MathF.Min(least, lead);
         }
@@ -185,11 +198,12 @@ public static class WindowBench
         }
     }
 
-    /// <summary>The recorded run: when the ball passed each x, and when each tapped piece first came into view.</summary>
+    /// <summary>The recorded run: when each tapped piece first came into view.</summary>
     sealed class Timeline
     {
         public CampaignRunResult Result { get; private set; } = null!;
-        readonly List<(float x, float t)> _path = new();
+        /// <summary>The game time of the run's first frame, which its other times count from.</summary>
+        public float Start { get; private set; } = float.NaN;
         public Dictionary<string, float> SeenAt { get; } = new();
 
         public static Timeline Record(LevelFile file)
@@ -199,9 +213,8 @@ public static class WindowBench
             float t0 = float.NaN;
             tl.Result = Play(file, file, (rt, host) =>
             {
-                if (float.IsNaN(t0)) t0 = rt.Time.Time;
+                if (float.IsNaN(t0)) tl.Start = t0 = rt.Time.Time;
                 float t = rt.Time.Time - t0;
-                if (Player.Instance is { } p && p.IsAlive()) tl._path.Add((p.Transform.Position.X, t));
                 var pieces = LevelSource.InScene()?.Pieces;
                 if (pieces == null) return;
                 foreach (var name in targets)
@@ -209,14 +222,6 @@ public static class WindowBench
                         tl.SeenAt[name] = t;
             });
             return tl;
-        }
-
-        /// <summary>The first time the ball reached x (0 before it set off).</summary>
-        public float TimeAt(float x)
-        {
-            foreach (var (px, t) in _path)
-                if (px >= x) return t;
-            return _path.Count > 0 ? _path[^1].t : 0f;
         }
 
         static bool Tappable(GameObject g, float w, float h)

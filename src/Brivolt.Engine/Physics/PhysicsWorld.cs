@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld : IDisposable
     const float MinExtent = 1e-4f;
     // A ball counts as standing on a platform when the contact normal is this close to "up".
     const float StandingCos = 0.7f;
+    /// <summary>Steps after a jump in which a ball without a contact point is not judged to stand on what it left.</summary>
+    const int JumpClearSteps = 25;
 
     internal enum Mode : byte { Off, Static, Kinematic, Dynamic, Trigger }
 
@@ -61,6 +63,8 @@ public sealed partial class PhysicsWorld : IDisposable
         internal Proxy? owner;
         internal bool velocitySet;
         internal Vector3 readVelocity;
+        /// <summary>The last step in which code changed the body's speed against gravity (a jump).</summary>
+        internal long jumpedStep = -JumpClearSteps;
     }
 
     readonly Runtime _rt;
@@ -558,6 +562,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 b.Velocity = p.rb.velocity;
                 b.AngularVelocity = p.rb.angularVelocity;
                 jumped = MathF.Abs(Vector3.Dot(p.rb.velocity - st.readVelocity, up)) > 1e-3f;
+                if (jumped) st.jumpedStep = _steps;
             }
             if (jumped || up == Vector3.Zero) continue;
             foreach (var arbiter in b.Contacts)
@@ -565,14 +570,36 @@ public sealed partial class PhysicsWorld : IDisposable
                 var other = arbiter.Body1 == b ? arbiter.Body2 : arbiter.Body1;
                 if (other.Tag is not Proxy op || op.mode != Mode.Kinematic || op.lastMovedStep < _steps - 1) continue;
                 ref var data = ref arbiter.Handle.Data;
-                if (!TryContactNormal(ref data, out var n)) continue;
-                if (arbiter.Body1 == b) n = -n;
-                if (Vector3.Dot(n, up) < StandingCos) continue;
+                if (TryContactNormal(ref data, out var n))
+                {
+                    if (arbiter.Body1 == b) n = -n;
+                    if (Vector3.Dot(n, up) < StandingCos) continue;
+                }
+                // A platform rising fast leaves the pair with no contact point between steps: judge by where the ball is.
+                // The platform may already stand where this step takes it, the ball still where the last one left it.
+                else if (_steps - st.jumpedStep < JumpClearSteps || !p.pose.IsSphere
+                    || !(RestsOnTop(op.pose, b.Position, p.pose.Radius, up) || RestsOnTop(op.prev, b.Position, p.pose.Radius, up))) continue;
                 Vector3 v = b.Velocity;
                 float excess = Vector3.Dot(v, up) - Vector3.Dot((Vector3)other.Velocity, up);
                 if (excess > 0) b.Velocity = v - up * excess;
             }
         }
+    }
+
+    /// <summary>Whether a ball of this radius sits on the face of a box turned to "up" (within its other extents).</summary>
+    static bool RestsOnTop(in ShapePose box, Vector3 centre, float radius, Vector3 up)
+    {
+        // About one step of a fast platform: the solver may leave the ball that far off the face it pushed.
+        const float Touching = 0.3f;
+        if (box.IsSphere) return false;
+        var inv = Quaternion.Conjugate(box.Rotation);
+        var o = Vector3.Transform(centre - box.Center, inv);
+        var u = Vector3.Transform(up, inv);
+        float along = Vector3.Dot(o, u);
+        float halfAlong = MathF.Abs(u.X) * box.Half.X + MathF.Abs(u.Y) * box.Half.Y + MathF.Abs(u.Z) * box.Half.Z;
+        var side = o - u * along;
+        return MathF.Abs(along - halfAlong - radius) <= Touching
+            && MathF.Abs(side.X) <= box.Half.X && MathF.Abs(side.Y) <= box.Half.Y && MathF.Abs(side.Z) <= box.Half.Z;
     }
 
     // The normal pushes the arbiter's second body.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
 using Brivolt.Game.Track;
 using Brivolt.Game.Track.Pieces;
 using static Brivolt.Tests.Track.ElementKit;
@@ -151,5 +152,31 @@ public class RoofTests
         Assert.True(fx.Host.RunUntil(() => fx.Player.deathCounter > 0 || fx.Level.Ball.Transform.Position.X > 40f, 8f));
         Assert.Equal(1, fx.Player.deathCounter);
         Assert.InRange(fx.Level.Ball.Transform.Position.X, 27f, 32f);
+    }
+
+    [Fact]
+    public void A_two_way_roof_lifts_the_ball_riding_it_onto_the_high_track_without_throwing_it()
+    {
+        using var fx = new Levels.LevelRunFixture();
+        var file = fx.Register("""
+            level 31
+            start x=2
+            ground x=-8 y=0 len=30
+            roof x=22 y=4.2 len=6 kind=both name=lift
+            ground x=28 y=4 len=20
+            finish x=44
+            solution
+            tap lift at x=14
+            tap lift at x=23.5
+            """);
+        float highest = float.MinValue;
+        var r = CampaignRun.Play(fx.Host, 31, new SolutionPlayer(file), 30f, () =>
+        {
+            var p = fx.Runtime.Scenes.Active.Name == "31" && Player.Instance.IsAlive() ? Player.Instance!.Transform.Position : Vector3.Zero;
+            if (p.X > 24f) highest = MathF.Max(highest, p.Y);
+        });
+        Assert.Equal(CampaignOutcome.Finished, r.Outcome);
+        // Resting on the high track the ball's centre is its radius above 4.5; a throw sent it seven units higher.
+        Assert.InRange(highest, 4.5f, 5.1f);
     }
 }
