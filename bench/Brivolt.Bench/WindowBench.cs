@@ -42,15 +42,15 @@ public static class WindowBench
             Console.WriteLine($"{level,5}  {window,17:0.00}  {lead,15:0.00}{(window < 0.4f || lead < 1f ? "   <- below 0.4 s / 1 s" : "")}");
     }
 
-    static List<LevelFile> Levels(string[] args)
+    static List<LevelDocument> Levels(string[] args)
     {
-        var list = new List<LevelFile>();
+        var list = new List<LevelDocument>();
         if (args.Length == 0) args = new[] { $"1-{LevelLoader.LastLevel}" };
         foreach (var a in args)
         {
             try
             {
-                if (a.EndsWith(".lvl", StringComparison.Ordinal)) { list.Add(LevelFile.Load(a)); continue; }
+                if (a.EndsWith(".lvl", StringComparison.Ordinal)) { list.Add(LevelDocument.Load(a)); continue; }
                 var parts = a.Split('-');
                 int from = int.Parse(parts[0], CultureInfo.InvariantCulture), to = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : from;
                 for (int n = from; n <= to; n++)
@@ -64,7 +64,7 @@ public static class WindowBench
         return list;
     }
 
-    static (float window, float lead)? Measure(LevelFile file)
+    static (float window, float lead)? Measure(LevelDocument file)
     {
         var baseRun = Timeline.Record(file);
         if (baseRun.Result.Outcome != CampaignOutcome.Finished)
@@ -77,7 +77,7 @@ public static class WindowBench
         for (int i = 0; i < file.Solution.Count; i++)
         {
             var step = file.Solution[i];
-            if (step.Action is not ("tap" or "press") || step.ByStep) continue;
+            if (step.Action is not (StepAction.Tap or StepAction.Press) || step.ByStep) continue;
             // When the moved input fired in each run: runs agree until then, so these times compare directly.
             var firedAt = new Dictionary<float, float>();
             bool Works(float x)
@@ -98,7 +98,7 @@ public static class WindowBench
             // Lead: from the first frame the piece could be tapped to the latest tap that still works.
             float lead = baseRun.SeenAt.TryGetValue(step.Target, out var seen) ? tLate - (baseRun.Start + seen) : float.NaN;
             float at = window > 1e-4f ? (tAt - tEarly) / window : 0.5f;
-            string shortest = step.Action == "press" ? $"  shortest press {ShortestPress(file, i):0.00} s of {step.HoldSeconds:0.00}" : "";
+            string shortest = step.Action == StepAction.Press ? $"  shortest press {ShortestPress(file, i):0.00} s of {step.HoldSeconds:0.00}" : "";
             Console.WriteLine($"{file.Number,5}  {step.Action + " " + step.Target,-20}  {window,8:0.00}  {lead,6:0.00}  {at,22:0.00}  {(early + late) / 2f,8:0.0}  ({early:0.0} to {late:0.0}){shortest}");
             smallest = MathF.Min(smallest, window);
             if (!float.IsNaN(lead)) least = MathF.Min(least, lead);
@@ -108,7 +108,7 @@ public static class WindowBench
     }
 
     /// <summary>The shortest hold of a press that still finishes the level, to a hundredth of a second.</summary>
-    static float ShortestPress(LevelFile file, int index)
+    static float ShortestPress(LevelDocument file, int index)
     {
         var step = file.Solution[index];
         bool Works(float hold)
@@ -128,23 +128,23 @@ public static class WindowBench
     }
 
     /// <summary>Says so when the level is finished with no input, or with any one input left out.</summary>
-    static void CheckEveryInputMatters(LevelFile file)
+    static void CheckEveryInputMatters(LevelDocument file)
     {
         var steps = file.Solution;
-        var none = Copy(file, steps.Where(s => s.Action == "continue"));
+        var none = Copy(file, steps.Where(s => s.Action == StepAction.Continue));
         if (Play(file, none).Outcome == CampaignOutcome.Finished) Console.WriteLine($"{file.Number,5}  finished with no input at all");
         for (int i = 0; i < steps.Count; i++)
         {
-            if (steps[i].Action is not ("tap" or "press" or "hold")) continue;
+            if (steps[i].Action is not (StepAction.Tap or StepAction.Press or StepAction.Hold)) continue;
             var without = Copy(file, steps.Where((_, j) => j != i));
             if (Play(file, without).Outcome == CampaignOutcome.Finished)
                 Console.WriteLine($"{file.Number,5}  finished without '{steps[i].Action} {steps[i].Target}' (line {steps[i].Line})");
         }
     }
 
-    static LevelFile Copy(LevelFile file, IEnumerable<SolutionStep> steps)
+    static LevelDocument Copy(LevelDocument file, IEnumerable<SolutionStep> steps)
     {
-        var copy = new LevelFile { Path = file.Path, Number = file.Number, Title = file.Title, Hint = file.Hint };
+        var copy = new LevelDocument { Path = file.Path, Number = file.Number, Title = file.Title, Hint = file.Hint };
         copy.Pieces.AddRange(file.Pieces);
         copy.Solution.AddRange(steps);
         return copy;
@@ -173,13 +173,13 @@ public static class WindowBench
     }
 
     /// <summary>The solution with one input moved to ball x, the steps again in the order the ball meets them.</summary>
-    static LevelFile Shifted(LevelFile file, int index, float x)
+    static LevelDocument Shifted(LevelDocument file, int index, float x)
     {
         var steps = file.Solution.Select((s, i) => i == index ? s with { AtBallX = x } : s).ToList();
         return Copy(file, steps.OrderBy(s => s.ByStep ? float.MinValue : s.AtBallX));
     }
 
-    static CampaignRunResult Play(LevelFile level, LevelFile solution, Action<Runtime, HeadlessHost>? watch = null)
+    static CampaignRunResult Play(LevelDocument level, LevelDocument solution, Action<Runtime, HeadlessHost>? watch = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "brivolt-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -188,7 +188,7 @@ public static class WindowBench
             var rt = GameApp.CreateRuntime(new RuntimeOptions { DataDir = dir, Prefs = new PreferenceStore(null), Clock = new FixedClock(), Random = new SeededRandom(5) });
             rt.Prefs.SetInt(PrefKeys.FirstPlay, 1);
             rt.Prefs.SetInt(PrefKeys.TotalLives, 10);
-            rt.Scenes.Register(level.Number.ToString(CultureInfo.InvariantCulture), level.Number, s => LevelLoader.Build(s, level));
+            rt.Scenes.Register(level.Number.ToString(CultureInfo.InvariantCulture), level.Number, s => LevelBuilder.Build(s, level));
             using var host = new HeadlessHost(rt);
             return CampaignRun.Play(host, level.Number, new SolutionPlayer(solution), 90f, watch == null ? null : () => watch(rt, host));
         }
@@ -206,10 +206,10 @@ public static class WindowBench
         public float Start { get; private set; } = float.NaN;
         public Dictionary<string, float> SeenAt { get; } = new();
 
-        public static Timeline Record(LevelFile file)
+        public static Timeline Record(LevelDocument file)
         {
             var tl = new Timeline();
-            var targets = file.Solution.Where(s => s.Action is "tap" or "press").Select(s => s.Target).Distinct().ToList();
+            var targets = file.Solution.Where(s => s.Action is StepAction.Tap or StepAction.Press).Select(s => s.Target).Distinct().ToList();
             float t0 = float.NaN;
             tl.Result = Play(file, file, (rt, host) =>
             {

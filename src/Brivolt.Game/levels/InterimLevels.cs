@@ -21,10 +21,10 @@ public static class InterimLevels
     /// <summary>The name its faults are reported under (there is no file).</summary>
     public static string SourceName(int level) => $"interim level {level:000}";
 
-    public static LevelFile Generate(int level)
+    public static LevelDocument Generate(int level)
     {
         if (!Covers(level)) throw new ArgumentOutOfRangeException(nameof(level), level, $"interim levels are {First} to {Last}");
-        return LevelFile.Parse(Text(level), SourceName(level));
+        return LevelDocument.Parse(Text(level), SourceName(level));
     }
 
     /// <summary>The generated level as the text of a level file.</summary>

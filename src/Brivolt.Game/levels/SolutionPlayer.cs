@@ -24,8 +24,8 @@ public sealed class SolutionPlayer
     /// <summary>How far past a continue step's x the ball may roll with no tutorial panel before the step is dropped.</summary>
     public const float ContinueGrace = 3f;
 
-    readonly LevelFile? _fixed;
-    LevelFile? _file;
+    readonly LevelDocument? _fixed;
+    LevelDocument? _file;
     IReadOnlyDictionary<string, GameObject>? _pieces;
     Scene? _scene;
     long _stepBase;
@@ -36,7 +36,7 @@ public sealed class SolutionPlayer
     GameObject? _heldPiece;
     Vector2? _heldPoint;
 
-    public SolutionPlayer(LevelFile? level = null) { _fixed = level; }
+    public SolutionPlayer(LevelDocument? level = null) { _fixed = level; }
 
     /// <summary>Steps performed (or dropped) in the current scene.</summary>
     public int StepsDone => _next;
@@ -65,14 +65,14 @@ public sealed class SolutionPlayer
 
         switch (step.Action)
         {
-            case "tap":
+            case StepAction.Tap:
                 _next++;
                 var target = Resolve(step.Target);
                 if (target == null) { Log.Warn($"{_file.Path}:{step.Line}: replay finds no '{step.Target}' to tap"); return SolutionInput.None; }
                 var point = TapPoint(target, screenWidth, screenHeight);
                 if (point == null) Log.Warn($"{_file.Path}:{step.Line}: replay cannot see '{step.Target}' on the screen at ball x={ballX:0.##}");
                 return new SolutionInput(SolutionAction.Tap, step.Target, target, point, step.Line);
-            case "hold":
+            case StepAction.Hold:
                 _next++;
                 _holding = true;
                 _holdHalf = step.Target;
@@ -80,7 +80,7 @@ public sealed class SolutionPlayer
                 _heldPoint = null;
                 _holdUntil = rt.Time.Time + step.HoldSeconds;
                 return HoldInput(screenWidth, screenHeight, step.Line);
-            case "press":
+            case StepAction.Press:
                 _next++;
                 var piece = Resolve(step.Target);
                 if (piece == null) { Log.Warn($"{_file.Path}:{step.Line}: replay finds no '{step.Target}' to press"); return SolutionInput.None; }
@@ -93,7 +93,7 @@ public sealed class SolutionPlayer
                 _heldPoint = at;
                 _holdUntil = rt.Time.Time + step.HoldSeconds;
                 return HoldInput(screenWidth, screenHeight, step.Line);
-            case "continue":
+            case StepAction.Continue:
                 var button = VisibleContinueButton();
                 if (button != null)
                 {
@@ -132,7 +132,7 @@ public sealed class SolutionPlayer
 
     static UiButton? VisibleContinueButton()
     {
-        foreach (var panelName in LevelFile.Stops.Select(s => s + "Panel"))
+        foreach (var panelName in LevelDocument.Stops.Select(s => s + "Panel"))
         {
             var panel = GameObject.Find(panelName);
             if (panel == null) continue;

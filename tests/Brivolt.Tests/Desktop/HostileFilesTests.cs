@@ -44,7 +44,7 @@ public sealed class HostileFilesTests : IDisposable
             GameSettings.MaxFileBytes, Damaged: "is damaged", Oversized: "too large", Written: false),
         new Kind(AppPaths.LogFileName, "2026-01-01 00:00:00 [info] an earlier run\n"u8.ToArray(),
             (int)Log.MaxFileBytes, Damaged: "", Oversized: "kept as", Read: false),
-        new Kind("001.lvl", "level 1\nground x=0 len=20\nfinish x=18\n"u8.ToArray(), LevelFile.FileKind.MaxBytes,
+        new Kind("001.lvl", "level 1\nground x=0 len=20\nfinish x=18\n"u8.ToArray(), LevelDocument.FileKind.MaxBytes,
             Damaged: "level not loaded", Oversized: "too large", InDataFolder: false, Written: false, Missing: "file not found"),
         new Kind("script.txt", "wait 1\nquit\n"u8.ToArray(), ScriptedInput.FileKind.MaxBytes,
             Damaged: "unknown command", Oversized: "too large", InDataFolder: false, Written: false, Missing: "does not exist"),

@@ -22,7 +22,7 @@ public class CampaignLevelTests
         Assert.True(r.Outcome == CampaignOutcome.Finished, $"level {level}: {r.Word} at x={r.BallPosition.X:0.00}, y={r.BallPosition.Y:0.00} after {r.GameSeconds:0.0} s");
         var steps = LevelLoader.Resolve(level).Solution;
         // Every tap, press and hold is performed; a tutorial stop's continue only where the level shows its panel.
-        Assert.InRange(r.Inputs, steps.Count(s => s.Action is "tap" or "press" or "hold"), steps.Count(s => s.Action is "tap" or "press" or "hold" or "continue"));
+        Assert.InRange(r.Inputs, steps.Count(s => s.Action is StepAction.Tap or StepAction.Press or StepAction.Hold), steps.Count(s => s.Action is StepAction.Tap or StepAction.Press or StepAction.Hold or StepAction.Continue));
         // The countdown takes three seconds before the ball rolls.
         Assert.InRange(r.GameSeconds, 23f, 63f);
     }
@@ -33,7 +33,7 @@ public class CampaignLevelTests
     {
         // Only the tutorial's panels are answered: they stop the game until their button is pressed.
         var file = LevelLoader.Resolve(level);
-        var noTaps = Copy(file, file.Solution.Where(s => s.Action == "continue"));
+        var noTaps = Copy(file, file.Solution.Where(s => s.Action == StepAction.Continue));
         var r = LevelRunFixture.PlayFresh(level, autoplay: true, new SolutionPlayer(noTaps));
         Assert.Equal(CampaignOutcome.Died, r.Outcome);
         if (!file.Pieces.Any(p => p.Kind == "tutorial"))
@@ -47,7 +47,7 @@ public class CampaignLevelTests
         var file = LevelLoader.Resolve(level);
         for (int i = 0; i < file.Solution.Count; i++)
         {
-            if (file.Solution[i].Action == "continue") continue;
+            if (file.Solution[i].Action == StepAction.Continue) continue;
             var r = LevelRunFixture.PlayFresh(level, autoplay: true, new SolutionPlayer(Without(file, i)));
             Assert.True(r.Outcome == CampaignOutcome.Died, $"level {level} without '{file.Solution[i].Action} {file.Solution[i].Target}' (line {file.Solution[i].Line}): {r.Word}");
         }
@@ -77,7 +77,7 @@ public class CampaignLevelTests
         using var fx = new LevelRunFixture();
         fx.Host.Load("1");
         float ballY = Player.Instance!.Transform.Position.Y;
-        foreach (var stop in LevelFile.Stops)
+        foreach (var stop in LevelDocument.Stops)
         {
             var g = GameObject.FindWithTag(stop);
             Assert.NotNull(g);
@@ -144,15 +144,15 @@ public class CampaignLevelTests
     public void Level_twenty_seven_needs_the_red_button_held_while_the_green_block_comes_down(float hold, CampaignOutcome outcome)
     {
         var file = LevelLoader.Resolve(27);
-        var held = Copy(file, file.Solution.Select(s => s.Action == "press" ? s with { HoldSeconds = hold } : s));
+        var held = Copy(file, file.Solution.Select(s => s.Action == StepAction.Press ? s with { HoldSeconds = hold } : s));
         Assert.Equal(outcome, LevelRunFixture.PlayFresh(27, autoplay: true, new SolutionPlayer(held)).Outcome);
     }
 
-    static LevelFile Without(LevelFile f, int step) => Copy(f, f.Solution.Where((_, i) => i != step));
+    static LevelDocument Without(LevelDocument f, int step) => Copy(f, f.Solution.Where((_, i) => i != step));
 
-    static LevelFile Copy(LevelFile f, IEnumerable<SolutionStep> steps)
+    static LevelDocument Copy(LevelDocument f, IEnumerable<SolutionStep> steps)
     {
-        var copy = new LevelFile { Path = f.Path, Number = f.Number, Title = f.Title, Hint = f.Hint };
+        var copy = new LevelDocument { Path = f.Path, Number = f.Number, Title = f.Title, Hint = f.Hint };
         copy.Pieces.AddRange(f.Pieces);
         copy.Solution.AddRange(steps);
         return copy;

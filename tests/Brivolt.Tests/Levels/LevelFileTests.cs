@@ -22,13 +22,13 @@ public class LevelFileTests
         tap fill at x=14.5
         hold lower 0.5 at x=20
         continue at x=21
-        tap moving1 at step=900
+        tap fill at step=900
         """;
 
     [Fact]
     public void A_good_file_gives_its_header_elements_options_and_solution()
     {
-        var f = LevelFile.Parse(Good, "004.lvl");
+        var f = LevelDocument.Parse(Good, "004.lvl");
 
         Assert.Equal((4, "Purple Middle", "Tap it.", 1), (f.Number, f.Title, f.Hint, f.NumberLine));
         Assert.Equal(new[] { "start", "ground", "minus", "spikes", "ground", "moving", "tutorial", "sign", "finish" }, f.Pieces.Select(p => p.Kind));
@@ -45,9 +45,9 @@ public class LevelFileTests
         Assert.Null(f.GroundTopAt(60f));
 
         Assert.Equal(4, f.Solution.Count);
-        Assert.Equal(("tap", "fill", 14.5f, false), (f.Solution[0].Action, f.Solution[0].Target, f.Solution[0].AtBallX, f.Solution[0].ByStep));
-        Assert.Equal(("hold", "lower", 0.5f), (f.Solution[1].Action, f.Solution[1].Target, f.Solution[1].HoldSeconds));
-        Assert.Equal("continue", f.Solution[2].Action);
+        Assert.Equal((StepAction.Tap, "fill", 14.5f, false), (f.Solution[0].Action, f.Solution[0].Target, f.Solution[0].AtBallX, f.Solution[0].ByStep));
+        Assert.Equal((StepAction.Hold, "lower", 0.5f), (f.Solution[1].Action, f.Solution[1].Target, f.Solution[1].HoldSeconds));
+        Assert.Equal(StepAction.Continue, f.Solution[2].Action);
         Assert.Equal((true, 900), (f.Solution[3].ByStep, f.Solution[3].AtStep));
     }
 
@@ -96,7 +96,7 @@ public class LevelFileTests
     [InlineData("ground x=0 len=10\nfinish x=9\nsolution\npress button 1 at x=3", 4, "the solution presses 'button', which the level does not have")]
     public void A_fault_is_reported_with_the_file_the_line_and_what_is_wrong(string body, int bodyLine, string fault)
     {
-        var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse("level 3\n" + body, "levels/003.lvl"));
+        var e = Assert.Throws<LevelFormatException>(() => LevelDocument.Parse("level 3\n" + body, "levels/003.lvl"));
 
         Assert.Equal("levels/003.lvl", e.File);
         Assert.Equal(bodyLine + 1, e.LineNumber);
@@ -107,14 +107,14 @@ public class LevelFileTests
     [Fact]
     public void The_newer_pieces_give_their_options_and_a_press_holds_a_piece_for_its_seconds()
     {
-        var f = LevelFile.Parse("""
+        var f = LevelDocument.Parse("""
             level 12
             start x=1
             ground x=-4 y=0 len=10
-            bridge x=6 y=0 len=6 up=1 partlen=1.5
+            bridge x=6 y=0 len=6 up=1 partlen=1.5 name=bridge1
             bridge x=12 y=0 len=4 down=1 name=away
             ground x=16 y=0 len=4
-            stopbutton x=16 y=4
+            stopbutton x=16 y=4 name=stopbutton1
             roof x=16 y=5.8 len=3 kind=up starty=-4 name=gate
             roof x=20 y=4.2 len=4 kind=down swapy=-3.5
             stopground x=24 y=3 len=4 run=5
@@ -134,18 +134,18 @@ public class LevelFileTests
         Assert.Equal(("1", 1.5f), (bridge.Text("up", "0"), bridge.Option("partlen", 1.6f)));
         Assert.Equal("1", f.Pieces.Single(p => p.Name == "away").Text("down", "0"));
         var button = f.Pieces.Single(p => p.Kind == "stopbutton");
-        Assert.Equal(("stopbutton1", LevelFile.StopButtonSize), (button.Name, button.Length));
+        Assert.Equal(("stopbutton1", LevelValidator.StopButtonSize), (button.Name, button.Length));
         var gate = f.Pieces.Single(p => p.Name == "gate");
         Assert.Equal(("up", -4f), (gate.Text("kind", ""), gate.Option("starty", 0f)));
-        Assert.Equal((1.8f, 5.8f), LevelFile.RoofTravel(gate), new ApproxPair(1e-5f));
-        Assert.Equal((4.2f, 0.2f), LevelFile.RoofTravel(f.Pieces.Single(p => p.Name == "roof2")), new ApproxPair(1e-5f));
+        Assert.Equal((1.8f, 5.8f), LevelValidator.RoofTravel(gate), new ApproxPair(1e-5f));
+        Assert.Equal((4.2f, 0.2f), LevelValidator.RoofTravel(f.Pieces.Single(p => p.Name == "roof2")), new ApproxPair(1e-5f));
         Assert.Equal(-3.5f, f.Pieces.Single(p => p.Name == "roof2").Option("swapy", 0f));
         Assert.Equal(5f, f.Pieces.Single(p => p.Kind == "stopground").Option("run", 6f));
         Assert.Equal(12f, f.Pieces.Single(p => p.Kind == "lift").Option("ride", 0f));
         Assert.Equal(new[] { "tube1", "treadmill1", "fan1" }, f.Pieces.Where(p => p.Kind is "tube" or "treadmill" or "fan").Select(p => p.Name));
 
         var press = f.Solution[1];
-        Assert.Equal(("press", "stopbutton1", 1.25f, 14f), (press.Action, press.Target, press.HoldSeconds, press.AtBallX));
+        Assert.Equal((StepAction.Press, "stopbutton1", 1.25f, 14f), (press.Action, press.Target, press.HoldSeconds, press.AtBallX));
     }
 
     [Theory]
@@ -156,8 +156,8 @@ public class LevelFileTests
     [InlineData("kind=both starty=-1", 4.8f, 1.8f)]
     public void A_roof_moves_from_its_start_to_four_below_its_y_or_back_up_to_it(string options, float start, float end)
     {
-        var f = LevelFile.Parse($"level 2\nground x=0 y=0 len=30\nroof x=4 y=5.8 len=3 {options}\nfinish x=20", "002.lvl");
-        Assert.Equal((start, end), LevelFile.RoofTravel(f.Pieces[1]), new ApproxPair(1e-5f));
+        var f = LevelDocument.Parse($"level 2\nground x=0 y=0 len=30\nroof x=4 y=5.8 len=3 {options}\nfinish x=20", "002.lvl");
+        Assert.Equal((start, end), LevelValidator.RoofTravel(f.Pieces[1]), new ApproxPair(1e-5f));
     }
 
     sealed class ApproxPair(float tolerance) : IEqualityComparer<(float, float)>
@@ -170,7 +170,7 @@ public class LevelFileTests
     public void A_missing_file_is_a_fault_of_that_file()
     {
         var path = Path.Combine(Path.GetTempPath(), "brivolt-no-such-level-" + Guid.NewGuid().ToString("N") + ".lvl");
-        var e = Assert.Throws<LevelFormatException>(() => LevelFile.Load(path));
+        var e = Assert.Throws<LevelFormatException>(() => LevelDocument.Load(path));
         Assert.Equal($"{path}:0: file not found", e.Message);
     }
 }

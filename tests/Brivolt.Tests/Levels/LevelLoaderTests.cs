@@ -46,7 +46,7 @@ public class LevelLoaderTests
         ground x=24 y=0 len=6
         stopground x=30 y=3 len=4 run=5 name=sg
         ground x=34 y=0 len=6
-        stopbutton x=35 y=4
+        stopbutton x=35 y=4 name=stopbutton1
         lift x=40 y=0 len=4 ride=14 name=li
         ground x=58 y=0 len=6
         roof x=58 y=5.8 len=3 kind=up starty=-4 name=gate

@@ -33,10 +33,10 @@ sealed class LevelRunFixture : IDisposable
     }
 
     /// <summary>Registers a level scene "N" built from level-file text (N from its 'level' line).</summary>
-    public LevelFile Register(string text, string path = "fixture.lvl")
+    public LevelDocument Register(string text, string path = "fixture.lvl")
     {
-        var file = LevelFile.Parse(text, path);
-        Runtime.Scenes.Register(file.Number.ToString(), file.Number, s => LevelLoader.Build(s, file));
+        var file = LevelDocument.Parse(text, path);
+        Runtime.Scenes.Register(file.Number.ToString(), file.Number, s => LevelBuilder.Build(s, file));
         return file;
     }
 

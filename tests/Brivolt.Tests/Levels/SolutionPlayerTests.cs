@@ -64,7 +64,7 @@ public class SolutionPlayerTests
         level 6
         start x=2
         ground x=-8 y=0 len=24
-        stopbutton x=8 y=4
+        stopbutton x=8 y=4 name=stopbutton1
         minus x=16 y=2.5 len=4 name=fill
         ground x=20 y=0 len=16
         finish x=32
@@ -79,7 +79,7 @@ public class SolutionPlayerTests
         using var fx = new LevelRunFixture();
         var file = fx.Register(Pressed);
         var pressed = CampaignRun.Play(fx.Host, 6, new SolutionPlayer(file), 30f);
-        var withoutPress = new LevelFile { Path = file.Path, Number = file.Number };
+        var withoutPress = new LevelDocument { Path = file.Path, Number = file.Number };
         withoutPress.Pieces.AddRange(file.Pieces);
         withoutPress.Solution.Add(file.Solution[1]);
         var rolled = CampaignRun.Play(fx.Host, 6, new SolutionPlayer(withoutPress), 30f);
