@@ -220,6 +220,8 @@ public static class TrackPieces
         var g = new GameObject("BridgeSound") { Tag = "BridgeSound" };
         var a = g.AddComponent<AudioSource>();
         a.Clip = SoundBank.BridgeBuild;
+        // A bridge's parts knock in a quick run of four or five: together they land at an event's loudness.
+        a.Volume = 0.7f;
         return g;
     });
 
