@@ -39,61 +39,62 @@ public class Finish : Behaviour
 
     public override void Start()
     {
-        // 1.
         gameplayPanel = GameObject.Find("GamePlay");
         lives = Prefs.GetInt(PrefKeys.TotalLives);
 
-        // 2.
         if (Row.UnlockSkin != null)
             unlockBallsAnim = GameObject.Find("UnlockBallsAnim")?.GetComponent<Animator>();
 
-        // 3.
         if (Row.StatisticsPanel)
             gameInfoPanel = GameObject.Find("GameInfo");
 
-        // 4. A level whose content says 0 behaves as level 1 (its counter stays -1).
+        // A level whose content says 0 behaves as level 1 (its counter stays -1).
         levelCounter = levelToLoad - 1;
         if (levelToLoad == 0) levelToLoad = 1;
 
-        // 5.
         reachedLevel = Prefs.GetInt(PrefKeys.ReachedLevel);
-        if (reachedLevel <= 0)
-        {
-            reachedLevel = levelToLoad - 1;
-            Prefs.SetInt(PrefKeys.ReachedLevel, reachedLevel);
-        }
+        AssumeFrontierWhenNothingStored();
 
-        // 6. advertising: the interstitial for this level's finish is loaded in advance.
+        // advertising: the interstitial for this level's finish is loaded in advance.
         if (Row.Interstitial) Ads?.RequestInterstitial();
     }
 
     public override void Update()
     {
-        if (reachedLevel <= 0)
-        {
-            reachedLevel = levelToLoad - 1;
-            Prefs.SetInt(PrefKeys.ReachedLevel, reachedLevel);
-        }
+        AssumeFrontierWhenNothingStored();
         // game services: progress achievement checks.
         GameServices.CheckProgressAchievements(levelToLoad);
     }
 
-    /// <summary>A replay: the level was completed before.</summary>
-    public bool IsReplay => reachedLevel > levelCounter;
+    // Without a stored furthest level this one stands in for it; its first finish is still a first.
+    bool _frontierAssumed;
+
+    void AssumeFrontierWhenNothingStored()
+    {
+        if (reachedLevel > 0) return;
+        reachedLevel = levelToLoad - 1;
+        Prefs.SetInt(PrefKeys.ReachedLevel, reachedLevel);
+        _frontierAssumed = true;
+    }
+
+    /// <summary>
+    /// A replay: the level was completed before, the furthest completed one included, so its reward was had
+    /// once already (a bonus life each replay would be lives without end).
+    /// </summary>
+    public bool IsReplay => reachedLevel > levelCounter || (reachedLevel == levelCounter && !_frontierAssumed);
 
     AdsController? Ads => google.IsAlive() ? google : AdsController.googleScript;
 
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        // Not in the design: a second entry of the ball must not grant the rewards twice.
+        // A second entry of the ball must not grant the rewards twice.
         if (isGameOver) return;
 
-        // 1.
         finishSound?.Play();
         gameplayPanel?.SetActive(false);
 
-        // 2. Replay: nothing is saved.
+        // Replay: nothing is saved.
         if (IsReplay)
         {
             if (Row.Interstitial) Ads?.ShowInterstitial();
@@ -101,7 +102,7 @@ public class Finish : Behaviour
             return;
         }
 
-        // 3. First completion.
+        // First completion.
         isGameOver = true;
         var lc = LivesCheck.livesCheckScript;
         if (lc != null && lc.totalLives < 1 && !lc.infinity_lives)
@@ -165,7 +166,7 @@ public class Finish : Behaviour
 
     void BonusLife()
     {
-        // Mended: the live stock must take the bonus too, or the restore routine of lives (which stores its
+        // The live stock must take the bonus too, or the restore routine of lives (which stores its
         // own stock every frame) writes it away on the next frame; a life restored during the level counts.
         var lc = LivesCheck.livesCheckScript;
         lives = Math.Max(lives, lc?.totalLives ?? lives) + 1;

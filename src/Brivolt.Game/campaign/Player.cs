@@ -77,12 +77,14 @@ public class Player : Behaviour, IBall
     public string levelname = "";
     public int skipLevelCount;
 
-    // Not in the design: a second hazard touched in the same step (or the fall zone after spikes) must not
+    // a second hazard touched in the same step (or the fall zone after spikes) must not
     // count a second death, use a second life or start a second reload.
     bool _dead;
 
     public const float DefaultSpeed = BallRules.CampaignSpeed;
     public const float FinishSpeed = 8f;
+    /// <summary>The stock infinite lives keep stored.</summary>
+    public const int InfiniteStock = 9;
     public static readonly Vector3 NormalGravity = TriggerReactions.NormalGravity;
     public static readonly Vector3 FlippedGravity = TriggerReactions.FlippedGravity;
 
@@ -97,14 +99,12 @@ public class Player : Behaviour, IBall
     {
         bool mainMenu = Scenes.ActiveName == SceneNames.MainMenu;
 
-        // 1. The selected skin and country ball must be current before the debris lookup.
+        // The selected skin and country ball must be current before the debris lookup.
         SaveSystem.Instance?.Load();
 
-        // 2.
         gameplayPanel = GameObject.Find("GamePlay");
         deathS = GameObject.Find("DeathSound")?.GetComponent<AudioSource>();
 
-        // 3.
         if (!mainMenu)
         {
             countryBallsObject = GameObject.Find("COUNTRYBALLSOBJECT");
@@ -113,36 +113,30 @@ public class Player : Behaviour, IBall
             for (int i = 0; i < countryBallsList.Length; i++) countryBallsList[i] = t!.GetChild(i).GameObject;
         }
 
-        // 4.
         Physics.Gravity = NormalGravity;
 
-        // 5.
         if (CampaignTable.ForScene(Scenes.ActiveName) is { ShrinkSound: true })
             shrinkSound = GameObject.FindWithTag("ShrinkSound")?.GetComponent<AudioSource>();
 
-        // 6.
         gravitySound = GameObject.Find("GravitySoundPlay");
         sceneTransition = GameObject.FindWithTag("Transition");
 
-        // 7. Absent keys leave 0.
+        // Absent keys leave 0.
         if (Prefs.HasKey(PrefKeys.TotalLives)) lives = Prefs.GetInt(PrefKeys.TotalLives);
         if (Prefs.HasKey(PrefKeys.DeathCounter)) deathCounter = Prefs.GetInt(PrefKeys.DeathCounter);
         if (Prefs.HasKey(PrefKeys.SkipLevelCount)) skipLevelCount = Prefs.GetInt(PrefKeys.SkipLevelCount);
 
-        // 8. Skin power: the self-shrinking skins need no shrink buttons.
+        // Skin power: the self-shrinking skins need no shrink buttons.
         // Levels built from files do not wire their tubes' buttons here: the scene's own are found.
         if (shrinkObject == null || shrinkObject.Length == 0)
             shrinkObject = GameObject.FindObjectsOfType<ShrinkBall>().Select(s => s.GameObject).ToArray();
         HideShrinkButtonsForSelfShrinkingSkins();
 
-        // 9.
         myRigid = GetComponent<Rigidbody>();
         levelname = Scenes.ActiveName;
 
-        // 10.
         speed = SpeedForScene(levelname, WornSkin);
 
-        // 11.
         CheckforBalls();
         CheckForCountryBalls();
 
@@ -163,7 +157,7 @@ public class Player : Behaviour, IBall
     {
         float speed = CampaignTable.ForScene(sceneName)?.Speed ?? DefaultSpeed;
         // Skin power: Split Metal and Wheel roll at 6.5 wherever the level is slower.
-        if (skinIndex is 10 or 11) return MathF.Max(speed, SpeedSkinSpeed);
+        if (SkinCatalogue.Has(skinIndex, SkinPower.Faster)) return MathF.Max(speed, SpeedSkinSpeed);
         return speed;
     }
 
@@ -180,7 +174,7 @@ public class Player : Behaviour, IBall
 
     void HideShrinkButtonsForSelfShrinkingSkins()
     {
-        if (WornSkin is not (5 or 7) || shrinkObject == null) return;
+        if (!SkinCatalogue.Has(WornSkin, SkinPower.SelfShrink) || shrinkObject == null) return;
         foreach (var g in shrinkObject) if (g.IsAlive()) g.SetActive(false);
     }
 
@@ -188,30 +182,16 @@ public class Player : Behaviour, IBall
     public void CheckforBalls()
     {
         if (Scenes.ActiveName == SceneNames.MainMenu) return;
-        switch (SelectedSkin)
+        if (SkinCatalogue.Of(SelectedSkin) is not { } skin) return;
+        if (skin.Has(SkinPower.Explodes))
         {
-            case 0: Lookup("ClassicD", out classicD, out classicDR); break;
-            case 1: Lookup("ClassicD2", out classic2D, out classic2DR); break;
-            case 2: Lookup("ClassicD3", out classic3D, out classic3DR); break;
-            case 3: Lookup("NeonD", out neonD, out neonDR); break;
-            case 4: Lookup("8BallD", out ball8D, out ball8DR); break;
-            case 5: Lookup("AtomD", out atomD, out atomDR); break;
-            case 6:
-                // The bomb skin explodes instead of breaking: no debris model.
-                bombParticle = GameObject.Find("BombParticle");
-                bombSound = GameObject.Find("BombSound")?.GetComponent<AudioSource>();
-                break;
-            case 7: Lookup("BuckyD", out buckyD, out buckyDR); break;
-            case 8: Lookup("EyeballD", out eyeballD, out eyeballDR); break;
-            case 9: Lookup("SpikeD", out spikeD, out spikeDR); break;
-            case 10: Lookup("SplitD", out splitD, out splitDR); break;
-            case 11: Lookup("WheelD", out wheelD, out wheelDR); break;
-            case 12: Lookup("WoodenD", out woodenD, out woodenDR); break;
-            case 13: Lookup("BaseballD", out baseballD, out baseballDR); break;
-            case 14: Lookup("BowlingD", out bowlingD, out bowlingDR); break;
-            case 15: Lookup("SoccerD", out soccerD, out soccerDR); break;
-            case 16: Lookup("PokeballD", out pokeballD, out pokeballDR); break;
+            // The bomb skin explodes instead of breaking: no debris model.
+            bombParticle = GameObject.Find("BombParticle");
+            bombSound = GameObject.Find("BombSound")?.GetComponent<AudioSource>();
+            return;
         }
+        var fields = DebrisFields(skin.Index);
+        if (skin.DebrisName is { } name && fields.Exists) Lookup(name, out fields.Model, out fields.Bodies);
     }
 
     static void Lookup(string name, out GameObject? debris, out Rigidbody[]? bodies)
@@ -222,27 +202,51 @@ public class Player : Behaviour, IBall
         if (debris == null) Log.Warn($"debris model '{name}' not found");
     }
 
-    /// <summary>The debris model and its bodies for a skin index; (null, null) for 6 (bomb) and unknown indices.</summary>
-    public (GameObject? debris, Rigidbody[]? bodies) DebrisOf(int skinIndex) => skinIndex switch
+    /// <summary>The debris model and its bodies for a skin index; (null, null) for the bomb and unknown indices.</summary>
+    public (GameObject? debris, Rigidbody[]? bodies) DebrisOf(int skinIndex)
     {
-        0 => (classicD, classicDR),
-        1 => (classic2D, classic2DR),
-        2 => (classic3D, classic3DR),
-        3 => (neonD, neonDR),
-        4 => (ball8D, ball8DR),
-        5 => (atomD, atomDR),
-        7 => (buckyD, buckyDR),
-        8 => (eyeballD, eyeballDR),
-        9 => (spikeD, spikeDR),
-        10 => (splitD, splitDR),
-        11 => (wheelD, wheelDR),
-        12 => (woodenD, woodenDR),
-        13 => (baseballD, baseballDR),
-        14 => (bowlingD, bowlingDR),
-        15 => (soccerD, soccerDR),
-        16 => (pokeballD, pokeballDR),
-        _ => (null, null),
-    };
+        var fields = DebrisFields(skinIndex);
+        return fields.Exists ? (fields.Model, fields.Bodies) : (null, null);
+    }
+
+    /// <summary>The pair of debris fields that holds a skin's model and bodies.</summary>
+    ref struct DebrisFieldPair
+    {
+        public ref GameObject? Model;
+        public ref Rigidbody[]? Bodies;
+        public bool Exists;
+
+        public DebrisFieldPair(ref GameObject? model, ref Rigidbody[]? bodies)
+        {
+            Model = ref model;
+            Bodies = ref bodies;
+            Exists = true;
+        }
+    }
+
+    DebrisFieldPair DebrisFields(int skinIndex)
+    {
+        switch (skinIndex)
+        {
+            case 0: return new(ref classicD, ref classicDR);
+            case 1: return new(ref classic2D, ref classic2DR);
+            case 2: return new(ref classic3D, ref classic3DR);
+            case 3: return new(ref neonD, ref neonDR);
+            case 4: return new(ref ball8D, ref ball8DR);
+            case 5: return new(ref atomD, ref atomDR);
+            case 7: return new(ref buckyD, ref buckyDR);
+            case 8: return new(ref eyeballD, ref eyeballDR);
+            case 9: return new(ref spikeD, ref spikeDR);
+            case 10: return new(ref splitD, ref splitDR);
+            case 11: return new(ref wheelD, ref wheelDR);
+            case 12: return new(ref woodenD, ref woodenDR);
+            case 13: return new(ref baseballD, ref baseballDR);
+            case 14: return new(ref bowlingD, ref bowlingDR);
+            case 15: return new(ref soccerD, ref soccerDR);
+            case 16: return new(ref pokeballD, ref pokeballDR);
+            default: return default;
+        }
+    }
 
     /// <summary>Outside "MainMenu": the rigid bodies of the worn country ball's debris model and its active descendants.</summary>
     public void CheckForCountryBalls()
@@ -289,7 +293,7 @@ public class Player : Behaviour, IBall
                 speed = FinishSpeed;
                 var fin = Finish.Instance;
                 var lc = LivesCheck.livesCheckScript;
-                bool replay = fin != null && fin.reachedLevel > fin.levelCounter;
+                bool replay = fin != null && fin.IsReplay;
                 if (replay || (lc != null && lc.totalLives > 0) || (lc != null && lc.infinity_lives))
                     SceneChange.SetFlag(sceneTransition, SceneChange.TransitionFlag);
                 break;
@@ -310,14 +314,14 @@ public class Player : Behaviour, IBall
     /// <summary>Skin power: Wooden (12) builds the bridge created last, without a tap.</summary>
     void CompleteBridgeSkinPower()
     {
-        if (WornSkin != 12) return;
+        if (!SkinCatalogue.Has(WornSkin, SkinPower.BuildsBridges)) return;
         if (BridgeFalling.Instance is { } bridge) bridge.isGoingUp = true;
     }
 
     /// <summary>Skin power: Atom and Bucky shrink by themselves at a tube entrance.</summary>
     void ShrinkSkinPower()
     {
-        if (WornSkin is not (5 or 7)) return;
+        if (!SkinCatalogue.Has(WornSkin, SkinPower.SelfShrink)) return;
         Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
         if (shrinkParticle.IsAlive()) GameObject.Instantiate(shrinkParticle!, Transform.Position, Transform.Rotation);
         shrinkSound?.Play();
@@ -328,12 +332,10 @@ public class Player : Behaviour, IBall
     {
         _dead = true;
 
-        // 1.
         deathCounter += 1;
         gameplayPanel?.SetActive(false);
         Prefs.SetInt(PrefKeys.DeathCounter, deathCounter);
 
-        // 2.
         Physics.Gravity = NormalGravity;
         var renderer = GetComponent<MeshRenderer>();
         if (renderer != null) renderer.Enabled = false;
@@ -342,17 +344,16 @@ public class Player : Behaviour, IBall
         foreach (var e in GameObject.GetComponentsInChildren<ParticleEmitter>()) e.Stop();
         speed = 0f;
 
-        // 3. game services: death leaderboard, first death, 50 deaths.
+        // game services: death leaderboard, first death, 50 deaths.
         GameServices.ReportCampaignDeath(deathCounter);
 
-        // 4.
         var ballPos = Transform.Position;
         ReleaseDebris(ballPos);
 
-        // 5. Out of sight below the track.
+        // Out of sight below the track.
         Transform.Position = new Vector3(ballPos.X, -20f, 0f);
 
-        // 6. What the death costs.
+        // What the death costs.
         var fin = Finish.Instance;
         var lc = LivesCheck.livesCheckScript;
         if (fin == null || fin.reachedLevel >= fin.levelCounter)
@@ -363,7 +364,9 @@ public class Player : Behaviour, IBall
         else if (lc != null && lc.infinity_lives)
         {
             if (SkipCounterStops()) return;
-            Prefs.SetInt(PrefKeys.TotalLives, 9);
+            // The live stock takes the 9 too, or the restore routine stores its own stock over it next frame.
+            lc.totalLives = InfiniteStock;
+            Prefs.SetInt(PrefKeys.TotalLives, InfiniteStock);
             Reload();
         }
         else if (lives > 1)
@@ -386,7 +389,7 @@ public class Player : Behaviour, IBall
         if (WearsSkin)
         {
             int skin = SelectedSkin;
-            if (skin == 6)
+            if (SkinCatalogue.Has(skin, SkinPower.Explodes))
             {
                 // Skin power: the bomb explodes instead of breaking.
                 bombSound?.Play();

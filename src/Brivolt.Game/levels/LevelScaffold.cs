@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game.Audio;
+using Brivolt.Game.Balls;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Looks;
 using Brivolt.Game.Menus;
@@ -103,36 +104,6 @@ public static class LevelScaffold
     /// <summary>Where debris waits, out of sight, until a death moves it to the ball.</summary>
     public static readonly Vector3 ParkingSpot = new(0f, -100f, 0f);
 
-    /// <summary>Debris model names by skin index (null: the bomb, which explodes instead).</summary>
-    public static readonly string?[] DebrisNames =
-    {
-        "ClassicD", "ClassicD2", "ClassicD3", "NeonD", "8BallD", "AtomD", null, "BuckyD", "EyeballD",
-        "SpikeD", "SplitD", "WheelD", "WoodenD", "BaseballD", "BowlingD", "SoccerD", "PokeballD",
-    };
-
-    /// <summary>Two colours per skin index: the ball's main colour and its pattern colour.</summary>
-    public static readonly (Color main, Color pattern)[] SkinColors =
-    {
-        (Color.Hex(0xF2F2F2), Color.Hex(0xC9CFDA)), // 0 Classic
-        (Color.Hex(0x4FA3FF), Color.Hex(0xF2F2F2)), // 1 Classic 2
-        (Color.Hex(0xFF5A5A), Color.Hex(0xF2F2F2)), // 2 Classic 3
-        (Color.Hex(0x39FF14), Color.Hex(0x00E5FF)), // 3 Neon
-        (Color.Hex(0x151515), Color.Hex(0xF2F2F2)), // 4 8 Ball Pool
-        (Color.Hex(0x7C4DFF), Color.Hex(0x00E5FF)), // 5 Atom
-        (Color.Hex(0x263238), Color.Hex(0xFF6D00)), // 6 Bomb
-        (Color.Hex(0x9E9E9E), Color.Hex(0x424242)), // 7 Bucky
-        (Color.Hex(0xF5F5F5), Color.Hex(0xD32F2F)), // 8 Eyeball
-        (Color.Hex(0x607D8B), Color.Hex(0xCFD8DC)), // 9 Spike
-        (Color.Hex(0xB0BEC5), Color.Hex(0x546E7A)), // 10 Split Metal
-        (Color.Hex(0x212121), Color.Hex(0x9E9E9E)), // 11 Wheel
-        (Color.Hex(0xA1887F), Color.Hex(0x6D4C41)), // 12 Wooden
-        (Color.Hex(0xFAFAFA), Color.Hex(0xE53935)), // 13 Baseball
-        (Color.Hex(0x1A237E), Color.Hex(0x5C6BC0)), // 14 Bowling ball
-        (Color.Hex(0xFAFAFA), Color.Hex(0x212121)), // 15 Soccer ball
-        (Color.Hex(0xE53935), Color.Hex(0xFAFAFA)), // 16 Pokeball
-    };
-
-
     // Interface palette.
     internal static readonly Color PanelColor = Color.Hex(0x1B2640);
     internal static readonly Color PanelOutline = Color.Hex(0x4A6A9E);
@@ -208,12 +179,12 @@ public static class LevelScaffold
         // Empty models by name; the ball breaks only the worn look into pieces, when it first needs them.
         var rest = new GameObject("DebrisRest").AddComponent<DebrisRest>();
         var debris = new Dictionary<int, GameObject>();
-        for (int i = 0; i < DebrisNames.Length; i++)
-            if (DebrisNames[i] is { } name)
+        foreach (var skin in SkinCatalogue.All)
+            if (skin.DebrisName is { } name)
             {
-                int skin = i;
+                int i = skin.Index;
                 var d = BallLooks.SkinDebrisSlot(i, name, null, BallScale,
-                    () => BallSelect.Instance is { } b && b.index == skin && CountryBalls.Instance is not { isCountryBallsActive: true }, rest.Keep);
+                    () => BallSelect.Instance is { } b && b.index == i && CountryBalls.Instance is not { isCountryBallsActive: true }, rest.Keep);
                 d.Transform.Position = ParkingSpot;
                 debris[i] = d;
             }
@@ -234,7 +205,7 @@ public static class LevelScaffold
         // The plain sphere stands in when no look is worn; a worn look leaves it only its shadow.
         var look = ball.AddComponent<MeshRenderer>();
         look.Mesh = MeshKind.Sphere;
-        look.Color = SkinColors[0].main;
+        look.Color = SkinCatalogue.All[0].Main;
         var sphere = ball.AddComponent<SphereCollider>();
         sphere.Radius = 0.5f;
         sphere.Friction = 0.2f;

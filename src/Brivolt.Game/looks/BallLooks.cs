@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Balls;
 using Brivolt.Game.Track;
 
 namespace Brivolt.Game.Looks;
@@ -70,7 +71,7 @@ public static class BallLooks
     /// A hidden stand-in for a skin's model that builds the model the first time it is shown, so a scene that
     /// offers every look pays only for the ones it shows.
     /// </summary>
-    public static GameObject SkinSlot(int index, Transform parent) => Slot(() => Skin(index), SkinNames[index], parent);
+    public static GameObject SkinSlot(int index, Transform parent) => Slot(() => Skin(index), SkinCatalogue.All[index].Name, parent);
 
     public static GameObject CountrySlot(int index, Transform parent) => Slot(() => Country(index), CountryFlags.All[index].Name, parent);
 
@@ -113,7 +114,7 @@ public static class BallLooks
         if (look.Sparks is { } tip) FuseSparks(root, tip);
     }
 
-    public static GameObject SkinModel(int index, Transform? parent) => Model(Skin(index), SkinNames[index], parent);
+    public static GameObject SkinModel(int index, Transform? parent) => Model(Skin(index), SkinCatalogue.All[index].Name, parent);
 
     public static GameObject CountryModel(int index, Transform? parent) => Model(Country(index), CountryFlags.All[index].Name, parent);
 
@@ -143,13 +144,6 @@ public static class BallLooks
         e.StartColor = Color.Hex(0xFFD54F);
         e.EndColor = Color.Hex(0xFF3D00).WithAlpha(0f);
     }
-
-    /// <summary>Names by skin index, as the selector shows them ("Pokeball" has no selector entry).</summary>
-    public static readonly string[] SkinNames =
-    {
-        "Classic", "Classic 2", "Classic 3", "Neon", "8 Ball Pool", "Atom", "Bomb", "Bucky", "Eyeball", "Spike",
-        "Split Metal", "Wheel", "Wooden", "Baseball", "Bowling ball", "Soccer ball", "Pokeball",
-    };
 
     // ---------------------------------------------------------------- the skins
 

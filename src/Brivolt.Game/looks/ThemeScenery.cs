@@ -11,7 +11,7 @@ namespace Brivolt.Game.Looks;
 /// </summary>
 public static class ThemeScenery
 {
-    public static readonly string[] SetNames = { "BlueScenery", "YellowScenery", "PinkScenery", "BlackScenery" };
+    public static readonly string[] SetNames = ThemeCatalogue.All.Select(t => t.SceneryName).ToArray();
 
     /// <summary>
     /// Gives the scene's theme selector its four scenery sets spanning x from..to (a selector is made when the

@@ -1,5 +1,6 @@
 using Brivolt.Engine;
 using Brivolt.Game.Progress;
+using Brivolt.Game.Balls;
 
 namespace Brivolt.Game.Menus;
 
@@ -40,30 +41,7 @@ public class BallSelect : Behaviour
     public int isFirstPlay;
 
     public const string MenuScene = SceneNames.MainMenu;
-    public const int SkinCount = 16;
-    const string SpeedPower = "Increases speed \n (some levels can't be finished with increased speed)";
-    const string TubePower = "Goes inside tube without having to tap the tube";
-
-    /// <summary>The catalogue: name, power text, and the stored furthest level that grants it (0: always owned).</summary>
-    public static readonly (string name, string power, int unlockLevel)[] Catalogue =
-    {
-        ("Classic", "", 0),
-        ("Classic 2", "", 0),
-        ("Classic 3", "", 0),
-        ("Neon", "", 7),
-        ("8 Ball Pool", "", 9),
-        ("Atom", TubePower, 35),
-        ("Bomb", "Explodes when losing", 50),
-        ("Bucky", TubePower, 0),
-        ("Eyeball", "Wider viewpoint", 17),
-        ("Spike", "", 0),
-        ("Split Metal", SpeedPower, 0),
-        ("Wheel", SpeedPower, 41),
-        ("Wooden", "Bridge completes without touching it", 0),
-        ("Baseball", "", 10),
-        ("Bowling ball", "", 30),
-        ("Soccer ball", "", 26),
-    };
+    public const int SkinCount = SkinCatalogue.SelectorCount;
 
     /// <summary>The skin models, in catalogue order.</summary>
     public IReadOnlyList<GameObject> Models => characterList;
@@ -74,7 +52,7 @@ public class BallSelect : Behaviour
     {
         SaveSystem.Instance?.Load();
 
-        classicInt = classic2Int = classic3Int = buckyInt = spikeInt = splitwheelInt = woodballInt = 1;
+        foreach (var skin in SkinCatalogue.InSelector) if (skin.AlwaysOwned) Owned(skin.Index) = 1;
         index = ballSelectedInt;
 
         characterList = Transform.Children.Select(c => c.GameObject).ToArray();
@@ -89,11 +67,10 @@ public class BallSelect : Behaviour
     /// <summary>Repeats the finish's skin grants from the stored furthest level, saving after each.</summary>
     void GrantFromProgress(int reached)
     {
-        for (int i = 0; i < Catalogue.Length; i++)
+        foreach (var skin in SkinCatalogue.InSelector)
         {
-            int level = Catalogue[i].unlockLevel;
-            if (level == 0 || reached < level) continue;
-            Owned(i) = 1;
+            if (skin.AlwaysOwned || reached < skin.UnlockLevel) continue;
+            Owned(skin.Index) = 1;
             SaveSystem.Instance?.Save();
         }
     }
@@ -133,10 +110,10 @@ public class BallSelect : Behaviour
 
         // game services posts the first-skin achievement here once any of skins 3 to 15 is owned.
 
-        if (index >= 0 && index < Catalogue.Length)
+        if (index >= 0 && index < SkinCount)
         {
-            if (ballText != null) ballText.Text = Catalogue[index].name;
-            if (powerText != null) powerText.Text = Catalogue[index].power;
+            if (ballText != null) ballText.Text = SkinCatalogue.All[index].Name;
+            if (powerText != null) powerText.Text = SkinCatalogue.All[index].PowerText;
         }
 
         bool countryWorn = CountryBalls.Instance?.isCountryBallsActive ?? false;

@@ -1,4 +1,5 @@
 using Brivolt.Engine;
+using Brivolt.Game.Balls;
 using Brivolt.Game.Campaign;
 
 namespace Brivolt.Game.Menus;
@@ -15,9 +16,9 @@ public class SkinLockHint : Behaviour
         var b = ballSelect.IsAlive() ? ballSelect : BallSelect.Instance;
         if (b == null || !hint.IsAlive()) return;
         int i = b.index;
-        bool locked = i >= 0 && i < BallSelect.Catalogue.Length && !b.IsOwned(i);
+        bool locked = i >= 0 && i < BallSelect.SkinCount && !b.IsOwned(i);
         hint!.SetActive(locked);
         // The finish grants a skin as the level before its unlock level is completed.
-        if (locked && hintText != null) hintText.Text = $"Finish level {BallSelect.Catalogue[i].unlockLevel - 1} to unlock";
+        if (locked && hintText != null) hintText.Text = $"Finish level {SkinCatalogue.All[i].UnlockLevel - 1} to unlock";
     }
 }

@@ -11,18 +11,19 @@ public class ThemesSelect : Behaviour
 {
     [ThreadStatic] public static ThemesSelect? themesSelectScript;
 
-    public float r1 = 0.8f;
-    public float g1 = 0.8f;
-    public float b1 = 0.8f;
-    public float r2 = 0.098f;
-    public float g2 = 0.098f;
-    public float b2 = 0.098f;
-    public float r3 = 0.2f;
-    public float g3 = 0.098f;
-    public float b3 = 0.098f;
-    public float r4 = 0.7921f;
-    public float g4 = 0.7882f;
-    public float b4 = 0.5921f;
+    // The scene may set other colours; by default each pair comes from the theme catalogue.
+    public float r1 = ThemeCatalogue.All[ThemeCatalogue.Blue].Background.R;
+    public float g1 = ThemeCatalogue.All[ThemeCatalogue.Blue].Background.G;
+    public float b1 = ThemeCatalogue.All[ThemeCatalogue.Blue].Background.B;
+    public float r2 = ThemeCatalogue.All[ThemeCatalogue.Night].Background.R;
+    public float g2 = ThemeCatalogue.All[ThemeCatalogue.Night].Background.G;
+    public float b2 = ThemeCatalogue.All[ThemeCatalogue.Night].Background.B;
+    public float r3 = ThemeCatalogue.All[ThemeCatalogue.Pink].Background.R;
+    public float g3 = ThemeCatalogue.All[ThemeCatalogue.Pink].Background.G;
+    public float b3 = ThemeCatalogue.All[ThemeCatalogue.Pink].Background.B;
+    public float r4 = ThemeCatalogue.All[ThemeCatalogue.Yellow].Background.R;
+    public float g4 = ThemeCatalogue.All[ThemeCatalogue.Yellow].Background.G;
+    public float b4 = ThemeCatalogue.All[ThemeCatalogue.Yellow].Background.B;
     public GameObject? camerra;
     public bool random;
     public GameObject? themesPanel;
@@ -43,7 +44,7 @@ public class ThemesSelect : Behaviour
     public int index;
 
     public const string MenuScene = SceneNames.MainMenu;
-    public const int ThemeCount = 4;
+    public static int ThemeCount => ThemeCatalogue.Count;
 
     // The theme this scene drew in random mode: later loads of the progress record in the same scene start
     // (the ball's, the fog's) bring back the stored index and must not undo the draw.
@@ -72,10 +73,10 @@ public class ThemesSelect : Behaviour
     /// <summary>The background colour of a theme index, or null for an index without a theme.</summary>
     public Color? BackgroundOf(int theme) => theme switch
     {
-        0 => new Color(r1, g1, b1),
-        1 => new Color(r4, g4, b4),
-        2 => new Color(r3, g3, b3),
-        3 => new Color(r2, g2, b2),
+        ThemeCatalogue.Blue => new Color(r1, g1, b1),
+        ThemeCatalogue.Yellow => new Color(r4, g4, b4),
+        ThemeCatalogue.Pink => new Color(r3, g3, b3),
+        ThemeCatalogue.Night => new Color(r2, g2, b2),
         _ => null,
     };
 
@@ -92,7 +93,7 @@ public class ThemesSelect : Behaviour
                 checkIconRandom?.SetActive(true);
             }
             // 2.
-            if (index is >= 0 and < ThemeCount)
+            if (ThemeCatalogue.Of(index) != null)
             {
                 ShowOnly(index, blueAmbient, yellowAmbient, pinkambient, blackAmbient);
                 ShowOnly(index, checkIcon1, checkIcon2, checkIcon3, checkIcon4);
@@ -112,13 +113,13 @@ public class ThemesSelect : Behaviour
             if (objects[i].IsAlive()) objects[i]!.SetActive(i == shown);
     }
 
-    public void ConfirmButtonBlue() => Confirm(0);
-    public void ConfirmButtonYellow() => Confirm(1);
-    public void ConfirmButtonPink() => Confirm(2);
+    public void ConfirmButtonBlue() => Confirm(ThemeCatalogue.Blue);
+    public void ConfirmButtonYellow() => Confirm(ThemeCatalogue.Yellow);
+    public void ConfirmButtonPink() => Confirm(ThemeCatalogue.Pink);
 
     public void ConfirmButtonBlack()
     {
-        Confirm(3);
+        Confirm(ThemeCatalogue.Night);
         // game services reports the night-theme achievement here when it has not been reported yet.
     }
 

@@ -189,12 +189,7 @@ public static class BallScreens
     // ---------------------------------------------------------------- themes
 
     static readonly (string name, string button, Color sky, Color shape)[] ThemeTiles =
-    {
-        ("Blue", "ThemeBlueButton", new(0.8f, 0.8f, 0.8f), Color.Hex(0x4E79AE)),
-        ("Yellow", "ThemeYellowButton", new(0.7921f, 0.7882f, 0.5921f), Color.Hex(0xC99A58)),
-        ("Pink", "ThemePinkButton", new(0.2f, 0.098f, 0.098f), Color.Hex(0xFF4FA3)),
-        ("Black", "ThemeBlackButton", new(0.098f, 0.098f, 0.098f), Color.Hex(0xF6F1D5)),
-    };
+        ThemeCatalogue.All.Select(t => (t.Name, t.ButtonName, t.Background, t.Accent)).ToArray();
 
     /// <summary>The theme selector of the menu, with its scenery sets behind the menu's screens, and the themes panel.</summary>
     public static ThemesSelect BuildThemes(GameObject canvas, Buttons b, ThemesSelect themes, GameObject camera)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Balls;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
 
@@ -28,7 +29,7 @@ public static class EndScene
         ball.Transform.LocalScale = new Vector3(LevelScaffold.BallScale);
         var br = ball.AddComponent<MeshRenderer>();
         br.Mesh = MeshKind.Sphere;
-        br.Color = LevelScaffold.SkinColors[0].main;
+        br.Color = SkinCatalogue.All[0].Main;
         var roll = ball.AddComponent<IntroBall>();
         roll.radius = LevelScaffold.BallRadius;
         roll.speed = 4f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Balls;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
 using Brivolt.Game.Menus;
@@ -132,7 +133,7 @@ public static class MainMenuScene
         ballObj.Transform.LocalScale = new Vector3(LevelScaffold.BallScale);
         var look = ballObj.AddComponent<MeshRenderer>();
         look.Mesh = MeshKind.Sphere;
-        look.Color = LevelScaffold.SkinColors[0].main;
+        look.Color = SkinCatalogue.All[0].Main;
         var sphere = ballObj.AddComponent<SphereCollider>();
         sphere.Radius = 0.5f;
         sphere.Friction = 0.2f;
@@ -276,7 +277,8 @@ public static class MainMenuScene
         var lockIcon = Icon("LockIcon", g, "lock", new Vector2(0, 54), new Vector2(56, 56), Color.White);
         // The lock's caption covers the strip, so its "PLAY" does not show through on the black button.
         var need = Shape("LockText", g, new Vector2(0, -94), new Vector2(256, 56), Color.Hex(0x111827), 16);
-        var needText = Text("LockTextLine", need.GameObject, $"Finish level {opensAt - 1}", Vector2.Zero, new Vector2(240, 50), 26, Color.White);
+        // A mode opens once the level of its number is completed (the furthest completed level reaches it).
+        var needText = Text("LockTextLine", need.GameObject, $"Finish level {opensAt}", Vector2.Zero, new Vector2(240, 50), 26, Color.White);
         needText.Stretch = true;
         var frame = Shape("LockFrame", g, Vector2.Zero, size, Color.Clear, 26);
         frame.Outline = Muted;

@@ -82,7 +82,7 @@ public class BridgeFalling : Behaviour
 
     // Skin power (Wooden): in the endless mode a buildable bridge builds itself as the ball comes near.
     bool WoodenBallNear() =>
-        player.IsAlive() && _endlessBall is { WornSkin: 12 }
+        player.IsAlive() && _endlessBall is { } ball && SkinCatalogue.Has(ball.WornSkin, SkinPower.BuildsBridges)
         && Vector3.Distance(player!.Transform.Position, Transform.Position) < SelfBuildDistance;
 
     void MoveParts(string tag, float depth)

@@ -45,10 +45,10 @@ public class CameraFollow : Behaviour
         moveCam = true;
     }
 
-    // Skin power: the Eyeball (8) sees more of the track once the opening has framed the level.
+    // Skin power: the Eyeball sees more of the track once the opening has framed the level.
     void ApplySkinPower()
     {
-        if (BallRules.WornSkin != 8) return;
+        if (!SkinCatalogue.Has(BallRules.WornSkin, SkinPower.WideView)) return;
         var cam = GameObject.GetComponentInChildren<Camera>();
         if (cam != null) cam.FieldOfView = EyeballFieldOfView;
     }

@@ -18,14 +18,8 @@ public class Fog : Behaviour
     bool _changing;
     int _applied = -1;
 
-    /// <summary>Fog colour of a theme index: 0 blue, 1 yellow, 2 pink, 3 black; anything else as blue.</summary>
-    public static Color ColorFor(int theme) => theme switch
-    {
-        1 => new Color(0.8f, 0.8f, 0.6f),
-        2 => new Color(0.2f, 0.1f, 0.1f),
-        3 => new Color(0.1f, 0.1f, 0.1f),
-        _ => new Color(0.8f, 0.8f, 0.8f),
-    };
+    /// <summary>Fog colour of a theme index; an index without a theme fogs as the blue one.</summary>
+    public static Color ColorFor(int theme) => (ThemeCatalogue.Of(theme) ?? ThemeCatalogue.All[ThemeCatalogue.Blue]).Fog;
 
     public override void Start()
     {

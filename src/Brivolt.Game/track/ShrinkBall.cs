@@ -18,7 +18,7 @@ public class ShrinkBall : Behaviour
     {
         FindBallAndSound();
         // Skin power: Atom and Bucky shrink by themselves at a tube in the endless mode.
-        if (BallRules.Of(player) is { Mode: BallMode.Endless, WornSkin: 5 or 7 }) GameObject.SetActive(false);
+        if (BallRules.Of(player) is { Mode: BallMode.Endless } ball && SkinCatalogue.Has(ball.WornSkin, SkinPower.SelfShrink)) GameObject.SetActive(false);
     }
 
     public override void Update()

@@ -155,6 +155,28 @@ public class FinishTests
         Assert.Equal("80", fx.SceneName);
     }
 
+    [Theory]
+    [InlineData(10, 9, false)]
+    [InlineData(10, 10, true)]
+    [InlineData(20, 20, true)]
+    [InlineData(70, 71, true)]
+    [InlineData(1, null, false)]
+    [InlineData(1, 1, true)]
+    public void A_level_rewards_its_first_finish_only_even_when_it_is_the_furthest_one(int level, int? reachedBefore, bool replay)
+    {
+        using var fx = new CampaignFixture(totalLives: 3, reachedLevel: reachedBefore);
+        if (reachedBefore == null) fx.Prefs.DeleteKey(PrefKeys.ReachedLevel);
+        fx.Load(level.ToString());
+        fx.ReachFinish();
+
+        Assert.Equal(!replay, fx.Finish.isGameOver);
+        Assert.Equal(!replay, fx.SaveFileExists(SaveSystem.LevelFile));
+        Assert.Equal(Math.Max(level, reachedBefore ?? 0), fx.Prefs.GetInt(PrefKeys.ReachedLevel));
+        bool bonus = !replay && CampaignTable.Row(level)!.BonusLife;
+        Assert.Equal(bonus ? 4 : 3, fx.Prefs.GetInt(PrefKeys.TotalLives));
+        Assert.Equal(bonus ? 4 : 3, fx.Level.LivesCheck.totalLives);
+    }
+
     [Fact]
     public void Replaying_level_5_when_20_is_reached_saves_nothing_grants_nothing_and_loads_6()
     {

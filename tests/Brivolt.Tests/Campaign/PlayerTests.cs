@@ -342,6 +342,10 @@ public class PlayerTests
             fx.Enter("Spikes");
             Assert.Equal(9, fx.Prefs.GetInt(PrefKeys.TotalLives));
             Assert.Equal(death, fx.Prefs.GetInt(PrefKeys.SkipLevelCount));
+            // The live stock holds the 9 as well, so the restore routine's next store keeps it.
+            fx.Host.Frame();
+            Assert.Equal(9, fx.Level.LivesCheck.totalLives);
+            Assert.Equal(9, fx.Prefs.GetInt(PrefKeys.TotalLives));
             Assert.True(fx.TransitionClosing);
             fx.Host.AdvanceSeconds(2.1f);
             Assert.Equal(builds + 1, fx.Builds);

@@ -1,4 +1,5 @@
 using Brivolt.Engine;
+using Brivolt.Game.Balls;
 using Brivolt.Game.Looks;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
@@ -69,8 +70,8 @@ public class LevelScaffoldTests
         Assert.Equal(4, GameObject.Find("COUNTRYBALLSOBJECT")!.Transform.ChildCount);
         Assert.Null(fx.Level.StatisticsPanel); // 66 is no milestone
         // Only the worn skin's debris is broken into pieces up front; every other model gets its pieces on demand.
-        var worn = LevelScaffold.DebrisNames[fx.Level.Wardrobe.index];
-        foreach (var name in LevelScaffold.DebrisNames.OfType<string>())
+        var worn = SkinCatalogue.All[fx.Level.Wardrobe.index].DebrisName;
+        foreach (var name in SkinCatalogue.All.Select(s => s.DebrisName).OfType<string>())
         {
             var d = GameObject.Find(name);
             Assert.NotNull(d);
@@ -91,7 +92,7 @@ public class LevelScaffoldTests
         fx.WearSkin(3);
         fx.Load("5");
         var built = fx.Level.Wardrobe.Transform.Children.Where(t => t.GameObject.GetComponent<MeshRenderer>() != null).Select(t => t.GameObject.Name);
-        Assert.Equal(new[] { BallLooks.SkinNames[3] }, built);
+        Assert.Equal(new[] { SkinCatalogue.All[3].Name }, built);
         Assert.All(fx.Level.Countries.Transform.Children, t => Assert.Null(t.GameObject.GetComponent<MeshRenderer>()));
     }
 

@@ -75,6 +75,32 @@ public class MainMenuTests
     }
 
     [Theory]
+    [InlineData("EndlessButton", "EndlessScene")]
+    [InlineData("RandomLevelsButton", "RandomLevels")]
+    [InlineData("LevelDesignButton", "LevelDesign")]
+    public void A_locked_mode_names_the_level_whose_finish_opens_it(string button, string scene)
+    {
+        int named;
+        using (var locked = new MenuFixture(reachedLevel: 1, frontier: 2))
+        {
+            locked.Load("MainMenu");
+            var caption = GameObject.Find(button)!.GetComponentsInChildren<UiText>().Single(t => t.GameObject.Name == "LockTextLine").Text;
+            Assert.StartsWith("Finish level ", caption);
+            named = int.Parse(caption["Finish level ".Length..]);
+        }
+        foreach (var (reached, opens) in new[] { (named - 1, false), (named, true) })
+        {
+            using var fx = new MenuFixture(reachedLevel: reached, frontier: reached + 1);
+            fx.Platform.Online = true;
+            fx.Load("MainMenu");
+            OpenModes(fx);
+            fx.Click(button);
+            fx.Wait(2.1f);
+            Assert.Equal(opens ? scene : "MainMenu", fx.SceneName);
+        }
+    }
+
+    [Theory]
     [InlineData(false, false, "Please check your internet connection !")]
     [InlineData(true, true, "Level design mode is unavailable at the moment !")]
     [InlineData(false, true, "Level design mode is unavailable at the moment !")]

@@ -1,4 +1,5 @@
 using Brivolt.Engine;
+using Brivolt.Game.Balls;
 using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
 using Brivolt.Tests.Campaign;
@@ -74,7 +75,7 @@ public class SkinSelectorTests
         using var fx = new CampaignFixture(reachedLevel: 35);
         fx.Load("3");
         var w = fx.Level.Wardrobe;
-        var owned = Enumerable.Range(0, BallSelect.SkinCount).Where(w.IsOwned).Select(i => BallSelect.Catalogue[i].name);
+        var owned = Enumerable.Range(0, BallSelect.SkinCount).Where(w.IsOwned).Select(i => SkinCatalogue.All[i].Name);
         Assert.Equal(new[]
         {
             "Classic", "Classic 2", "Classic 3", "Neon", "8 Ball Pool", "Atom", "Bucky", "Eyeball", "Spike", "Split Metal",
@@ -137,7 +138,7 @@ public class SkinSelectorTests
         var look = GameObject.Find("MenuBallLook")!.GetComponent<MeshRenderer>()!;
         for (int i = 0; i < BallSelect.SkinCount; i++)
             if (BallSelect.Instance!.Models[i].GetComponent<MeshRenderer>()!.Texture == look.Texture && look.Texture != null)
-                return BallSelect.Catalogue[i].name;
+                return SkinCatalogue.All[i].Name;
         return "";
     }
 }

@@ -82,12 +82,12 @@ public class PlayerEndless : Behaviour, IBall
         if (Prefs.HasKey(PrefKeys.DeathCounterEndless)) deathCounter = Prefs.GetInt(PrefKeys.DeathCounterEndless);
 
         int skin = SelectedSkin;
-        if (skin == BombSkin)
+        if (SkinCatalogue.Has(skin, SkinPower.Explodes))
         {
             bombParticle = GameObject.Find("BombParticle");
             bombSound = GameObject.Find("BombSound")?.GetComponent<AudioSource>();
         }
-        else if (skin >= 0 && skin < LevelScaffold.DebrisNames.Length && LevelScaffold.DebrisNames[skin] is { } name)
+        else if (skin < debrisModels.Length && SkinCatalogue.Of(skin)?.DebrisName is { } name)
         {
             var d = GameObject.Find(name);
             debrisModels[skin] = d;
@@ -98,7 +98,6 @@ public class PlayerEndless : Behaviour, IBall
         countryBallsBodies = cd?.GetComponentsInChildren<Rigidbody>() ?? Array.Empty<Rigidbody>();
     }
 
-    const int BombSkin = 6;
     static int SelectedSkin => BallSelect.Instance is { } b ? b.index : 0;
     static bool WearsSkin => BallSelect.Instance?.isBallsActive ?? true;
 
@@ -159,7 +158,7 @@ public class PlayerEndless : Behaviour, IBall
 
     void ShrinkSkinPower()
     {
-        if (!WearsSkin || SelectedSkin is not (5 or 7)) return;
+        if (!WearsSkin || !SkinCatalogue.Has(SelectedSkin, SkinPower.SelfShrink)) return;
         Transform.LocalScale = new Vector3(0.4f);
         if (shrinkParticle.IsAlive()) GameObject.Instantiate(shrinkParticle!, Transform.Position, Transform.Rotation);
         shrinkSound?.Play();
@@ -202,7 +201,7 @@ public class PlayerEndless : Behaviour, IBall
         Physics.Gravity = Player.NormalGravity;
 
         var pos = Transform.Position;
-        if (WearsSkin && SelectedSkin == BombSkin)
+        if (WearsSkin && SkinCatalogue.Has(SelectedSkin, SkinPower.Explodes))
         {
             bombSound?.Play();
             if (bombParticle.IsAlive()) GameObject.Instantiate(bombParticle!, pos, bombParticle!.Transform.Rotation);
