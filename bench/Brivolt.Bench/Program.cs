@@ -11,6 +11,7 @@ public static class Program
         ("savesystem", "loading and saving one progress file", _ => SaveSystemBench.Run()),
         ("sounds", "making the synthesised sounds", _ => SoundBankBench.Run()),
         ("levels", "levels 1-10 played headlessly with their solutions, against real time", _ => LevelBench.Run()),
+        ("alloc", "bytes allocated per steady frame in the menu and levels 1, 10, 20, 30", _ => AllocBench.Run()),
         ("windows", "each recorded input moved earlier and later: its window and its lead (args: levels, ranges or .lvl files)", WindowBench.Run),
     };
 

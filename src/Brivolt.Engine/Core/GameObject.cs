@@ -17,7 +17,7 @@ public sealed class GameObject
     public bool Destroyed { get; internal set; }
     public Scene? Scene => Transform.Root.GameObject.scene;
     public bool SurvivesSceneChange => Scene?.IsPersistent ?? false;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     /// <summary>Creates an object in the runtime's current scene (or nowhere if no runtime runs, for templates and tests).</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)

@@ -313,15 +313,30 @@ public sealed class Runtime
     }
 
     /// <summary>Dispatches a callback to every enabled behaviour of an object (triggers, taps).</summary>
-    internal void Send(GameObject g, Action<Behaviour> call)
+    internal void Send(GameObject g, Action<Behaviour> call) => Send(g, static (b, c) => c(b), call);
+
+    /// <summary>As <see cref="Send(GameObject, Action{Behaviour})"/>, handing each call an argument, so callers need no closure.</summary>
+    internal void Send<T>(GameObject g, Action<Behaviour, T> call, T arg)
     {
-        foreach (var c in g.components.ToArray())
-            if (c is Behaviour b && b.awoken && b.IsActiveAndEnabled)
-            {
-                if (!b.started) { b.started = true; Safe(b, b.Start); }
-                try { call(b); }
-                catch (Exception e) { Log.Error($"{b.GetType().Name} on '{g.Name}' failed: {e}"); }
-            }
+        // A pooled copy: callbacks may add or remove components, and a fresh copy per event would be garbage.
+        int n = g.components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        try
+        {
+            g.components.CopyTo(copy);
+            for (int i = 0; i < n; i++)
+                if (copy[i] is Behaviour b && b.awoken && b.IsActiveAndEnabled)
+                {
+                    if (!b.started) { b.started = true; Safe(b, b.Start); }
+                    try { call(b, arg); }
+                    catch (Exception e) { Log.Error($"{b.GetType().Name} on '{g.Name}' failed: {e}"); }
+                }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+        }
     }
 
     /// <summary>Every behaviour of the loaded scenes, as a copy.</summary>

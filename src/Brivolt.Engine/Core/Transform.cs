@@ -21,7 +21,7 @@ public sealed class Transform
     internal Transform(GameObject owner) { GameObject = owner; }
 
     public Transform? Parent => _parent;
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
     public int ChildCount => children.Count;
     public Transform GetChild(int i) => children[i];
     public Transform Root => _parent == null ? this : _parent.Root;

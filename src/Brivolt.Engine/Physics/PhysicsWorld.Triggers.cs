@@ -34,7 +34,15 @@ public sealed partial class PhysicsWorld
     readonly HashSet<long> _evaluated = new();
     readonly List<Proxy> _candidates = new();
     readonly List<Proxy> _movers = new();
-    readonly List<TriggerEvent> _events = new();
+    List<TriggerEvent> _events = new();
+    List<TriggerEvent>? _eventsSpare = new();
+
+    static readonly Comparer<TriggerEvent> EventOrder = Comparer<TriggerEvent>.Create(static (x, y) =>
+    {
+        int c = Math.Min(x.Other.order, x.Trigger.order).CompareTo(Math.Min(y.Other.order, y.Trigger.order));
+        if (c == 0) c = Math.Max(x.Other.order, x.Trigger.order).CompareTo(Math.Max(y.Other.order, y.Trigger.order));
+        return c != 0 ? c : x.Seq.CompareTo(y.Seq);
+    });
     readonly List<IDynamicTreeProxy> _treeHits = new();
     int _stamp, _moverStamp;
 
@@ -149,14 +157,11 @@ public sealed partial class PhysicsWorld
     void DispatchTriggerEvents()
     {
         if (_events.Count == 0) return;
-        _events.Sort(static (x, y) =>
-        {
-            int c = Math.Min(x.Other.order, x.Trigger.order).CompareTo(Math.Min(y.Other.order, y.Trigger.order));
-            if (c == 0) c = Math.Max(x.Other.order, x.Trigger.order).CompareTo(Math.Max(y.Other.order, y.Trigger.order));
-            return c != 0 ? c : x.Seq.CompareTo(y.Seq);
-        });
-        var batch = _events.ToArray();
-        _events.Clear();
+        _events.Sort(EventOrder);
+        // Swapped, not copied: callbacks may queue new events (or flush again) while this batch is told.
+        var batch = _events;
+        _events = _eventsSpare ?? new();
+        _eventsSpare = null;
         foreach (var e in batch)
         {
             if (e.Enter)
@@ -170,6 +175,8 @@ public sealed partial class PhysicsWorld
                 Tell(e.Other, e.Trigger.collider, static (b, o) => b.OnTriggerExit(o));
             }
         }
+        batch.Clear();
+        _eventsSpare = batch;
     }
 
     // ---- the trigger grid ----

@@ -82,7 +82,8 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Proxy> _dynamic = new();
     readonly List<Proxy> _moving = new();
     readonly List<Proxy> _movedNow = new();
-    readonly List<(Proxy a, Proxy b)> _begun = new();
+    List<(Proxy a, Proxy b)> _begun = new();
+    List<(Proxy a, Proxy b)>? _begunSpare = new();
 
     public Vector3 Gravity
     {
@@ -688,23 +689,27 @@ public sealed partial class PhysicsWorld : IDisposable
             foreach (var key in _untouched) _touching.Remove(key);
         }
         if (_begun.Count == 0) return;
-        var batch = _begun.ToArray();
-        _begun.Clear();
+        // Swapped, not copied: callbacks may begin new contacts (or flush again) while this batch is told.
+        var batch = _begun;
+        _begun = _begunSpare ?? new();
+        _begunSpare = null;
         foreach (var (a, b) in batch)
         {
             if (a.mode == Mode.Off || b.mode == Mode.Off) continue;
             Tell(a, b.collider, static (x, o) => x.OnCollisionEnter(o));
             Tell(b, a.collider, static (x, o) => x.OnCollisionEnter(o));
         }
+        batch.Clear();
+        _begunSpare = batch;
     }
 
     /// <summary>Calls behaviours on a collider's object, and on its Rigidbody's object when that is another one.</summary>
     void Tell(Proxy self, Collider other, Action<Behaviour, Collider> call)
     {
         var g = self.collider.GameObject;
-        if (!g.Destroyed) _rt.Send(g, b => call(b, other));
+        if (!g.Destroyed) _rt.Send(g, call, other);
         var rbObject = self.attached is { Alive: true } a ? a.GameObject : null;
-        if (rbObject != null && rbObject != g && !rbObject.Destroyed) _rt.Send(rbObject, b => call(b, other));
+        if (rbObject != null && rbObject != g && !rbObject.Destroyed) _rt.Send(rbObject, call, other);
     }
 
     internal void AfterFrame() => Flush();

@@ -78,6 +78,8 @@ public class GameInfo : Behaviour
         }
     }
 
+    (float, float, int, int, UiText?) _shown;
+
     public override void Update()
     {
         var scene = Scenes.ActiveName;
@@ -91,12 +93,16 @@ public class GameInfo : Behaviour
 
         // Game time: a paused game does not count.
         if (canCount && finishObject.IsAlive() && !finishObject!.isGameOver) seconds += Time.DeltaTime;
-        // The excess over 60 is dropped, as the design says.
+        // The excess over 60 is dropped.
         if (seconds >= 60f) { seconds = 0f; minutes += 1f; }
         if (minutes >= 60f) { minutes = 0f; hours += 1f; }
 
-        if (Milestone(scene) && timerText.IsAlive())
+        // The sentence shows whole seconds: rebuilt when what it shows changes, not every frame.
+        if (Milestone(scene) && timerText.IsAlive() && _shown != (hours, minutes, (int)seconds, deathCount, timerText))
+        {
+            _shown = (hours, minutes, (int)seconds, deathCount, timerText);
             timerText!.Text = Sentence(hours, minutes, seconds, deathCount);
+        }
 
         // game services: play-time achievements.
         GameServices.CheckPlayTimeAchievements(hours, minutes);

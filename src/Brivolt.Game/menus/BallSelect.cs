@@ -102,11 +102,18 @@ public class BallSelect : Behaviour
 
     public bool IsOwned(int skin) => skin >= 0 && skin < SkinCount && Owned(skin) == 1;
 
+    (int index, int count) _shownCount = (-1, -1);
+
     public override void Update()
     {
         if (Scenes.ActiveName != MenuScene) return;
 
-        if (lengthText != null) lengthText.Text = $"{index + 1}/{characterList.Length}";
+        // Written only when it changes: a new string every frame would be garbage every frame.
+        if (lengthText != null && _shownCount != (index, characterList.Length))
+        {
+            _shownCount = (index, characterList.Length);
+            lengthText.Text = $"{index + 1}/{characterList.Length}";
+        }
 
         // game services posts the first-skin achievement here once any of skins 3 to 15 is owned.
 

@@ -91,6 +91,7 @@ public class Buttons : Behaviour
     };
 
     Routine? _messageRoutine;
+    (float, float, int, int, int, string?) _shareFor;
 
     public override void Awake() => buttonScript = this;
 
@@ -157,7 +158,13 @@ public class Buttons : Behaviour
 
         // 5.
         subject = ShareSubject;
-        body = ShareText(hours, minutes, seconds, deaths, levelCounter, Host.Settings.StorePageUrl);
+        // Rebuilt when what it says changes: a fresh text every frame would be garbage every frame.
+        var share = (hours, minutes, (int)seconds, deaths, levelCounter, Host.Settings.StorePageUrl);
+        if (share != _shareFor)
+        {
+            _shareFor = share;
+            body = ShareText(hours, minutes, seconds, deaths, levelCounter, share.StorePageUrl);
+        }
 
         // 6.
         if (updatePanel.IsAlive()) updatePanel!.SetActive(updatePanelBool);

@@ -60,11 +60,18 @@ public class CountryBalls : Behaviour
         if (!skinInPlay && index >= 0 && index < characterList.Length) characterList[index].SetActive(true);
     }
 
+    (int index, int count) _shownCount = (-1, -1);
+
     public override void Update()
     {
         if (Scenes.ActiveName != MenuScene) return;
 
-        if (lengthText != null) lengthText.Text = $"{index + 1}/{characterList.Length}";
+        // Written only when it changes: a new string every frame would be garbage every frame.
+        if (lengthText != null && _shownCount != (index, characterList.Length))
+        {
+            _shownCount = (index, characterList.Length);
+            lengthText.Text = $"{index + 1}/{characterList.Length}";
+        }
 
         if (ballText != null && index >= 0 && index < characterList.Length) ballText.Text = characterList[index].Name;
 

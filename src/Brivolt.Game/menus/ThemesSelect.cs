@@ -107,10 +107,11 @@ public class ThemesSelect : Behaviour
         }
     }
 
-    static void ShowOnly(int shown, params GameObject?[] objects)
+    // Four named objects, not a params array: the menu calls this every frame and must not make garbage.
+    static void ShowOnly(int shown, GameObject? a, GameObject? b, GameObject? c, GameObject? d)
     {
-        for (int i = 0; i < objects.Length; i++)
-            if (objects[i].IsAlive()) objects[i]!.SetActive(i == shown);
+        Show(a, shown == 0); Show(b, shown == 1); Show(c, shown == 2); Show(d, shown == 3);
+        static void Show(GameObject? g, bool on) { if (g.IsAlive()) g!.SetActive(on); }
     }
 
     public void ConfirmButtonBlue() => Confirm(ThemeCatalogue.Blue);

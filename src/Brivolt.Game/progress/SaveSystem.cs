@@ -294,8 +294,15 @@ public class SaveSystem : Behaviour
             _noFolderLogged = true;
             return null;
         }
-        return dir.TrimEnd('/', '\\') + fileName;
+        // Kept per file while the folder stays: the menu reads its files every frame.
+        if (!ReferenceEquals(dir, _pathsDir)) { _paths.Clear(); _pathsDir = dir; }
+        if (!_paths.TryGetValue(fileName, out var path)) _paths[fileName] = path = dir.TrimEnd('/', '\\') + fileName;
+        return path;
     }
+
+    readonly Dictionary<string, string> _paths = new(StringComparer.Ordinal);
+    string? _pathsDir;
+    readonly Dictionary<string, FileInfo> _infos = new(StringComparer.Ordinal);
 
     // ---- file access ----
 
@@ -314,7 +321,9 @@ public class SaveSystem : Behaviour
         var path = PathOf(fileName);
         if (path is null) return false;
 
-        var info = new FileInfo(path);
+        // One FileInfo per file, refreshed: a fresh one every frame would be garbage every frame.
+        if (_infos.TryGetValue(path, out var info)) info.Refresh();
+        else _infos[path] = info = new FileInfo(path);
         bool exists;
         long length = 0;
         DateTime written = default;

@@ -1,0 +1,102 @@
+using Brivolt.Engine;
+using Brivolt.Game;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Progress;
+
+namespace Brivolt.Bench;
+
+/// <summary>
+/// Bytes the game allocates in a steady frame in the menu (left idle) and in levels 1, 10, 20 and 30 (played
+/// by their recorded solutions, after the countdown, until the finish): the mean, the median and how many
+/// frames allocated at all. Target: 0 B per frame.
+/// </summary>
+public static class AllocBench
+{
+    public static readonly string[] Scenes = { "MainMenu", "1", "10", "20", "30" };
+    // After the scene's first seconds (opening curtain, countdown), frames are steady.
+    const int Settle = 240, MenuFrames = 600;
+
+    public static void Run()
+    {
+        foreach (var scene in Scenes)
+        {
+            var frames = scene == "MainMenu" ? Menu() : Level(int.Parse(scene));
+            Report("headless", scene, frames);
+        }
+    }
+
+    public static void Report(string where, string scene, List<long> perFrame)
+    {
+        if (perFrame.Count == 0) { Console.WriteLine($"alloc {where} {scene,-8}: no steady frames"); return; }
+        var sorted = perFrame.OrderBy(x => x).ToArray();
+        double mean = perFrame.Average();
+        int allocating = perFrame.Count(b => b > 0);
+        Console.WriteLine($"alloc {where} {scene,-8}: {mean,8:0.0} B per steady frame on average, median {sorted[sorted.Length / 2]} B, " +
+            $"{allocating} of {perFrame.Count} frames allocate (target 0 B)");
+    }
+
+    static List<long> Menu()
+    {
+        using var game = BenchGame.Start("MainMenu");
+        game.Host.AdvanceFrames(Settle);
+        var frames = new List<long>(MenuFrames);
+        for (int i = 0; i < MenuFrames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Frame();
+            frames.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return frames;
+    }
+
+    static List<long> Level(int level)
+    {
+        using var game = BenchGame.Start("MainMenu");
+        var frames = new List<long>(4096);
+        int n = 0;
+        long last = 0;
+        // The replay's own bookkeeping between frames is counted too: a test harness, not the game, but small.
+        CampaignRun.Play(game.Host, level, new SolutionPlayer(), 120f, () =>
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (++n > Settle) frames.Add(now - last);
+            last = now;
+        });
+        return frames;
+    }
+}
+
+/// <summary>A game runtime on a fresh data folder with the real preference store on disk, past the first launch.</summary>
+sealed class BenchGame : IDisposable
+{
+    public string Dir { get; }
+    public HeadlessHost Host { get; }
+
+    BenchGame(string dir, HeadlessHost host) { Dir = dir; Host = host; }
+
+    public static BenchGame Start(string scene, int seed = 1)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "brivolt-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var rt = GameApp.CreateRuntime(new RuntimeOptions
+        {
+            DataDir = dir,
+            Prefs = new PreferenceStore(AppPaths.PreferencesPath(dir)),
+            Random = new SeededRandom(seed),
+        });
+        rt.Prefs.SetInt(PrefKeys.FirstPlay, 1);
+        rt.Prefs.SetInt(PrefKeys.FirstPlayBalls, 1);
+        rt.Prefs.SetInt(PrefKeys.TotalLives, 10);
+        rt.Prefs.SetInt(PrefKeys.ReachedLevel, 80);
+        var host = new HeadlessHost(rt);
+        host.Load(scene);
+        return new BenchGame(dir, host);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+    }
+}
