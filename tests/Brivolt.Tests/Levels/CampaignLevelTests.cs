@@ -110,6 +110,7 @@ public class CampaignLevelTests
     [InlineData(30)]
     [InlineData(50)]
     [InlineData(60)]
+    [InlineData(70)]
     public void Every_tenth_level_ends_on_the_statistics_panel(int level)
     {
         using var fx = new LevelRunFixture();
