@@ -85,6 +85,7 @@ public static class MainMenuScene
         BuildNotices(canvas, buttons, selector);
         BuildQuit(canvas, buttons);
         Toast(canvas);
+        BuildRemoteSwitches(canvas);
 
         var transition = Transition();
         return new MainMenuRefs
@@ -217,6 +218,21 @@ public static class MainMenuScene
 
     static GameObject? FindInactive(string name) =>
         Runtime.Current.Scenes.AllObjects().FirstOrDefault(g => g.Name == name);
+
+    /// <summary>The remote switches' fetch, and the badge that says the makers gave infinite lives for a day.</summary>
+    static void BuildRemoteSwitches(GameObject canvas)
+    {
+        var remote = new GameObject("RemoteConfigManager");
+        remote.AddComponent<RemoteConfigManager>();
+        // Under the lives, on the start screen, so it slides away with it.
+        var start = GameObject.Find("StartPanel") ?? canvas;
+        var badge = Card("Lives24H", start, new Vector2(300, 56), new Vector2(24, -104), TopLeft, Heart);
+        badge.GetComponent<UiImage>()!.CornerRadius = 28;
+        Icon("Lives24HIcon", badge, "infinity", new Vector2(44, 0), new Vector2(48, 26), Color.White, new Vector2(0f, 0.5f));
+        Text("Lives24HText", badge, "Infinite lives for 24h", new Vector2(180, 0), new Vector2(220, 44), 24, Color.White, new Vector2(0f, 0.5f));
+        badge.SetActive(false);
+        remote.AddComponent<RemoteUpdates>().lives24H = badge;
+    }
 
     static void BuildLivesPill(GameObject parent, LivesCheck lives)
     {

@@ -38,11 +38,13 @@ sealed class MenuFixture : IDisposable
     /// <param name="frontier">The campaign position in the levels file: the next level to play.</param>
     /// <param name="folder">A data folder kept from an earlier run (a restart); preferences then live in a file there.</param>
     /// <param name="platform">Another platform than the headless one (one that fails, say).</param>
-    public MenuFixture(int? totalLives = 5, int? reachedLevel = null, int? frontier = null, TempFolder? folder = null, IPlatform? platform = null)
+    /// <param name="remoteConfig">Where the menu's remote switches come from; by default nothing is ever fetched.</param>
+    public MenuFixture(int? totalLives = 5, int? reachedLevel = null, int? frontier = null, TempFolder? folder = null, IPlatform? platform = null,
+        IRemoteConfigClient? remoteConfig = null)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? new TempFolder();
-        Services = new HostServices { Platform = platform ?? Platform, WebForms = Forms };
+        Services = new HostServices { Platform = platform ?? Platform, WebForms = Forms, RemoteConfig = remoteConfig ?? new FixedRemoteConfig() };
         Runtime = GameApp.CreateRuntime(new RuntimeOptions
         {
             DataDir = Folder.Path,

@@ -20,6 +20,12 @@ sealed class LoopbackServer : IDisposable
     /// <summary>Holds every request open until the test ends, as a server that has hung.</summary>
     public bool Silent { get; set; }
     public int Requests => Volatile.Read(ref _requests);
+
+    readonly TaskCompletionSource _released = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Answers wait until <see cref="Release"/>, so a test can set the scene up while the fetch is out.</summary>
+    public bool Held { get; set; }
+    public void Release() => _released.TrySetResult();
     public string Url { get; }
 
     public LoopbackServer()
@@ -53,6 +59,7 @@ sealed class LoopbackServer : IDisposable
                 try
                 {
                     if (Silent) await Task.Delay(Timeout.Infinite, _stop.Token);
+                    if (Held) await _released.Task.WaitAsync(_stop.Token);
                     var bytes = Encoding.UTF8.GetBytes(Body);
                     ctx.Response.StatusCode = Status;
                     ctx.Response.ContentType = "application/json";
