@@ -17,7 +17,6 @@ public static class PlaceholderModeScenes
     {
         (SceneNames.EndlessScene, "Endless Mode", "An endless track built piece by piece, with coins and power-ups.\nComing soon."),
         (SceneNames.RandomLevels, "Random Levels", "A new level every time, ending in a finish.\nComing soon."),
-        (SceneNames.LevelDesign, "Level Design", "Build your own level from the pieces you have met and send it to us.\nComing soon."),
         ("GooglePlayScene", "Game Services", "Achievements and leaderboards need a game-services account.\nComing soon."),
     };
 

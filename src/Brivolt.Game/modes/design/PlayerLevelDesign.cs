@@ -1,0 +1,201 @@
+using System.Collections;
+using System.Numerics;
+using Brivolt.Engine;
+using Brivolt.Game.Balls;
+using Brivolt.Game.Track;
+
+namespace Brivolt.Game.Modes.Design;
+
+/// <summary>
+/// The designed level's test ball: rolls at 5.5 four seconds after it is first shown, reacts to fans and
+/// gravity, and on a death or the finish holds at the start for 2 seconds while the level is put back.
+/// </summary>
+public class PlayerLevelDesign : Behaviour, IBall
+{
+    public static PlayerLevelDesign? Instance;
+
+    public static readonly Vector3 StartPosition = new(-4f, 0.8f, 0f);
+    public const float StartDelay = 4f, ResetSeconds = 2f;
+
+    public Rigidbody? myRigid;
+    public GameObject? finishPanel;
+    /// <summary>The reset flag: raised by a death, the finish and the editor's return to editing.</summary>
+    public bool transformposition;
+    public float speed;
+    public GameObject? camFollow;
+    public bool gravityBool;
+    public bool rotateCameraBool;
+    public GameObject[] swipeGrounds = Array.Empty<GameObject>();
+
+    bool _releasing;
+    Routine? _release;
+
+    BallMode IBall.Mode => BallMode.LevelDesign;
+    float IBall.Speed { get => speed; set => speed = value; }
+
+    /// <summary>Whether the ball has come to the finish since the scene opened.</summary>
+    public int Finishes { get; private set; }
+
+    public override void Awake() => Instance = this;
+
+    public override void Start()
+    {
+        Instance = this;
+        StartCoroutine(Speedstart());
+        myRigid = GetComponent<Rigidbody>();
+    }
+
+    public IEnumerator Speedstart()
+    {
+        yield return new WaitForSeconds(StartDelay);
+        speed = BallRules.CampaignSpeed;
+    }
+
+    // Hidden routines are dropped: a pending release must not fire while editing.
+    public override void OnDisable()
+    {
+        StopAllCoroutines();
+        _release = null;
+        _releasing = false;
+    }
+
+    public override void Update()
+    {
+        swipeGrounds = GameObject.FindGameObjectsWithTag("SwipeGround");
+        if (!camFollow.IsAlive()) return;
+        var rig = camFollow!.Transform;
+        var e = rig.EulerAngles;
+        rig.Rotation = MathX.Slerp(rig.Rotation, MathX.Euler(e.X, e.Y, rotateCameraBool ? 180f : 0f), 5f * Time.DeltaTime);
+    }
+
+    public override void FixedUpdate()
+    {
+        LevelDesignReset.Active = transformposition;
+        if (transformposition) ApplyReset();
+        if (myRigid == null) return;
+        var v = myRigid.Velocity;
+        if (!myRigid.IsKinematic) myRigid.Velocity = new Vector3(speed, v.Y, v.Z);
+    }
+
+    void ApplyReset()
+    {
+        Transform.Position = StartPosition;
+        if (myRigid != null) { myRigid.IsKinematic = true; myRigid.Velocity = Vector3.Zero; }
+        var editor = LevelDesign.Instance;
+        if (editor != null)
+        {
+            bool firstBridgeUp = true, firstGravity = true;
+            for (int i = 0; i < editor.lists.Length; i++)
+            {
+                var g = editor.Slot(i);
+                if (g == null) continue;
+                switch (g.Tag)
+                {
+                    case "LongUp" or "ShortUp" or "ShortDown" or "ShortUpSpike" or "ShortDownSpike" or "SelfGround":
+                        if (g.GetComponent<DesignPlatforms>() is { } d)
+                        {
+                            d.transformBool = true;
+                            if (g.Tag == "SelfGround") d.moveSelfGround = false;
+                        }
+                        break;
+                    case "BridgesUp" when firstBridgeUp:
+                        firstBridgeUp = false;
+                        FreshBridge(editor, i, "BridgesUp");
+                        break;
+                    case "BridgesDown": FreshBridge(editor, i, "BridgesDown"); break;
+                    case "Gravity" when firstGravity:
+                        firstGravity = false;
+                        editor.lists[i] = editor.Fresh(g, "Gravity");
+                        break;
+                    case "SwipeGround": editor.lists[i] = editor.Fresh(g, "SwipeGround"); break;
+                }
+            }
+        }
+        if (!_releasing)
+        {
+            _releasing = true;
+            _release = StartCoroutine(positionBOOL());
+        }
+    }
+
+    static void FreshBridge(LevelDesign editor, int slot, string tag)
+    {
+        var made = editor.Fresh(editor.lists[slot]!, tag);
+        editor.lists[slot] = made;
+        foreach (var b in made.GetComponentsInChildren<BridgeFalling>(true)) { b.Enabled = true; b.isGoingDown = b.isGoingUp = false; }
+    }
+
+    /// <summary>The release 2 seconds after a reset began.</summary>
+    public IEnumerator positionBOOL()
+    {
+        yield return new WaitForSeconds(ResetSeconds);
+        transformposition = false;
+        LevelDesignReset.Active = false;
+        _releasing = false;
+        if (myRigid != null) myRigid.IsKinematic = false;
+        var editor = LevelDesign.Instance;
+        if (editor == null) yield break;
+        bool firstBridgeUp = true;
+        for (int i = 0; i < editor.lists.Length; i++)
+        {
+            var g = editor.Slot(i);
+            if (g == null) continue;
+            switch (g.Tag)
+            {
+                case "Vent":
+                    foreach (var v in g.GetComponentsInChildren<Ventilator>(true)) v.isRotating = v.playerStep = false;
+                    break;
+                case "SelfGround":
+                    if (g.GetComponent<DesignPlatforms>() is { } s) s.moveSelfGround = s.transformBool = false;
+                    break;
+                case "BridgesUp" when firstBridgeUp:
+                    firstBridgeUp = false;
+                    FreshBridge(editor, i, "BridgesUp");
+                    break;
+                case "BridgesDown": FreshBridge(editor, i, "BridgesDown"); break;
+                case "LongUp" or "ShortUp" or "ShortDown" or "ShortUpSpike" or "ShortDownSpike":
+                    if (g.GetComponent<DesignPlatforms>() is { } d) d.transformBool = false;
+                    break;
+            }
+        }
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        switch (TriggerReactions.For(other.Tag, BallMode.LevelDesign))
+        {
+            case TriggerReaction.Death:
+                ReleaseLifts();
+                transformposition = true;
+                gravityBool = rotateCameraBool = false;
+                Physics.Gravity = TriggerReactions.NormalGravity;
+                break;
+            case TriggerReaction.Vent: TriggerReactions.Vent(other, myRigid); break;
+            case TriggerReaction.Gravity:
+                gravityBool = TriggerReactions.FlipGravity(gravityBool);
+                rotateCameraBool = gravityBool;
+                break;
+            case TriggerReaction.Finish:
+                Finishes++;
+                finishPanel?.SetActive(true);
+                ReleaseLifts();
+                transformposition = true;
+                speed = 0f;
+                Physics.Gravity = TriggerReactions.NormalGravity;
+                break;
+            case TriggerReaction.UnShrink: TriggerReactions.UnShrink(Transform); break;
+        }
+    }
+
+    void ReleaseLifts()
+    {
+        foreach (var lift in swipeGrounds)
+        {
+            if (lift.GetComponent<SwipeGround>() is { } s) s.player = false;
+            Transform.SetParent(null);
+            Transform.LocalScale = TriggerReactions.NormalScale;
+            if (myRigid != null) myRigid.Constraints = RigidbodyConstraints.None;
+            speed = BallRules.CampaignSpeed;
+        }
+    }
+}
