@@ -208,16 +208,12 @@ public static class MainMenuScene
         return selector;
     }
 
-    /// <summary>The feedback form comes with the web-form work; until then its button says so.</summary>
+    /// <summary>Opens the feedback panel.</summary>
     static void FeedbackClick()
     {
         Buttons.buttonScript?.PlaySoundClick();
-        var panel = GameObject.Find("FeedbackPanel") ?? FindInactive("FeedbackPanel");
-        panel?.SetActive(!panel.ActiveSelf);
+        GameObject.FindObjectOfType<SendFeedback>()?.FeedbackPanel();
     }
-
-    static GameObject? FindInactive(string name) =>
-        Runtime.Current.Scenes.AllObjects().FirstOrDefault(g => g.Name == name);
 
     /// <summary>The remote switches' fetch, and the badge that says the makers gave infinite lives for a day.</summary>
     static void BuildRemoteSwitches(GameObject canvas)
@@ -412,10 +408,33 @@ public static class MainMenuScene
         down.GameObject.SetActive(false);
         b.serversDownPanel = down.GameObject;
 
-        var (feedback, feedbackCard) = Modal("FeedbackPanel", canvas, new Vector2(620, 330), "Feedback");
-        Text("FeedbackText", feedbackCard, "Sending feedback from the game arrives in a later update.\nThank you for playing Brivolt!", new Vector2(0, 10), new Vector2(560, 110), 28, Body);
-        Button("FeedbackOk", feedbackCard, "OK", new Vector2(0, -110), new Vector2(220, 72), Go, FeedbackClick).AsBack();
+        var send = canvas.AddComponent<SendFeedback>();
+        var (feedback, feedbackCard) = Modal("FeedbackPanel", canvas, new Vector2(820, 470), "Feedback");
+        Text("FeedbackText", feedbackCard, "Tell us what you think of Brivolt.", new Vector2(0, 100), new Vector2(740, 44), 28, Body);
+        var fieldObj = new GameObject("FeedbackInput", feedbackCard.Transform);
+        var field = fieldObj.AddComponent<UiInputField>();
+        field.Position = new Vector2(0, 10);
+        field.Size = new Vector2(720, 120);
+        field.Color = Color.Hex(0xF4F7FB);
+        field.CornerRadius = 18;
+        field.Outline = PanelOutline;
+        field.Placeholder = "Your feedback";
+        field.CharacterLimit = SendFeedback.Limit;
+        field.Multiline = true;
+        field.FontSize = 26;
+        field.TextColor = Color.Hex(0x1B2640);
+        send.feedbackInput = field;
+        send.inputCharacterCountText = Text("FeedbackCount", feedbackCard, "0/1000", new Vector2(300, -70), new Vector2(160, 36), 22, Muted);
+        send.internetText = Text("FeedbackInternet", feedbackCard, "", new Vector2(-120, -70), new Vector2(520, 36), 24, Danger);
+        send.sendFeedbackButton = Button("FeedbackSend", feedbackCard, "Send", new Vector2(110, -160), new Vector2(200, 72), Go, send.FeedbackClicked).GameObject;
+        Button("FeedbackBack", feedbackCard, "Back", new Vector2(-110, -160), new Vector2(200, 72), Quiet, send.FeedbackBack).AsBack();
+        send.feedbackPanel = feedback;
         feedback.SetActive(false);
+        var (thanks, thanksCard) = Modal("ThankYouPanel", canvas, new Vector2(620, 300), "Thank you!");
+        Text("ThankYouText", thanksCard, "Your feedback is on its way to us.", new Vector2(0, 10), new Vector2(560, 60), 28, Body);
+        Button("ThankYouBack", thanksCard, "OK", new Vector2(0, -100), new Vector2(220, 72), Go, send.ThankYouBack).AsBack();
+        send.thankyouPanel = thanks;
+        thanks.SetActive(false);
     }
 
     static void BuildQuit(GameObject canvas, Buttons b)

@@ -53,7 +53,7 @@ public class LayoutTests
         foreach (var (open, close) in new[]
                  {
                      ("SettingsButton", "SettingsClose"), ("InfoButton", "InfoClose"), ("LevelsButton", "LevelsClose"),
-                     ("FeedbackButton", "FeedbackOk"),
+                     ("FeedbackButton", "FeedbackBack"),
                  })
         {
             fx.Click(open);

@@ -440,7 +440,7 @@ public class MainMenuTests
     [InlineData("InfoButton", "InfoPanel", "InfoClose")]
     [InlineData("LevelsButton", "LevelsPanel", "LevelsClose")]
     [InlineData("SettingsButton", "SettingsPanel", "SettingsClose")]
-    [InlineData("FeedbackButton", "FeedbackPanel", "FeedbackOk")]
+    [InlineData("FeedbackButton", "FeedbackPanel", "FeedbackBack")]
     public void Panels_open_and_close_by_their_buttons(string open, string panel, string close)
     {
         using var fx = new MenuFixture();

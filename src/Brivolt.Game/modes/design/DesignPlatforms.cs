@@ -9,7 +9,7 @@ namespace Brivolt.Game.Modes.Design;
 /// </summary>
 public class DesignPlatforms : Behaviour
 {
-    public static DesignPlatforms? Instance;
+    [ThreadStatic] public static DesignPlatforms? Instance;
     public const float TapSpeed = 6f, SelfSpeed = 7f;
 
     public bool shortUpBool, shortDownBool, shortupSpikeBool, shortDownSpikeBool, longUpBool, selfGroundBool;

@@ -14,7 +14,7 @@ namespace Brivolt.Game.Modes.Design;
 /// </summary>
 public class LevelDesign : Behaviour
 {
-    public static LevelDesign? Instance;
+    [ThreadStatic] public static LevelDesign? Instance;
 
     public const int SlotCount = PalettePieces.MaxPieces + 1;
     public static readonly Vector3 StartPoint = new(16f, 0f, 0f);
@@ -67,8 +67,11 @@ public class LevelDesign : Behaviour
     /// <summary>Told after every change to the designed level (placing, removing, raising, lowering).</summary>
     public event Action? Changed;
 
-    /// <summary>The text of the last refusal, for the script and tests to read.</summary>
+    /// <summary>The text of the last refusal.</summary>
     public string LastMessage { get; private set; } = "";
+
+    /// <summary>Told of every refusal with its message.</summary>
+    public event Action<string>? Refused;
 
     public override void Awake() => Instance = this;
 
@@ -164,6 +167,7 @@ public class LevelDesign : Behaviour
     public void ShowMessage(string text)
     {
         LastMessage = text;
+        Refused?.Invoke(text);
         if (spawnOnceText != null) spawnOnceText.Text = text;
         StartCoroutine(SpawnOnce());
     }
@@ -326,10 +330,9 @@ public class LevelDesign : Behaviour
 
     // ---- remove ----
 
-    /// <summary>Where a removed piece's placeholder goes (from the piece's x) and how far later slots move back.</summary>
+    /// <summary>Where a removed piece's placeholder goes (from the piece's x: back to its anchor) and how far later slots move back.</summary>
     public static (float placeholderDx, float shift) RemoveOffsets(string? tag)
     {
-        if (tag is "SimpleGround" or "RotateGround" or "StopGround" or "LongUp") return (-1f, -2f);
         var piece = PalettePieces.ByTag(tag);
         if (piece == null || piece.FillShift == 0f) return (0f, 0f);
         return (-piece.Dx, -piece.FillShift);

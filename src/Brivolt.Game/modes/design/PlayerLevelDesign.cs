@@ -12,7 +12,7 @@ namespace Brivolt.Game.Modes.Design;
 /// </summary>
 public class PlayerLevelDesign : Behaviour, IBall
 {
-    public static PlayerLevelDesign? Instance;
+    [ThreadStatic] public static PlayerLevelDesign? Instance;
 
     public static readonly Vector3 StartPosition = new(-4f, 0.8f, 0f);
     public const float StartDelay = 4f, ResetSeconds = 2f;
