@@ -1,6 +1,7 @@
 using Brivolt.Engine;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
+using Brivolt.Game.Screens;
 
 namespace Brivolt.Tests.Levels;
 
@@ -119,6 +120,18 @@ public class CampaignLevelTests
         fx.Host.AdvanceSeconds(3f);
         Assert.Equal(level.ToString(), fx.Runtime.Scenes.Active.Name);
         Assert.True(GameObject.Find("GameInfo")!.GetComponent<Animator>()!.GetBool(Finish.StatisticsFlag));
+    }
+
+    [Fact]
+    public void Finishing_the_last_level_asks_for_a_rating_and_then_shows_the_end()
+    {
+        using var fx = new LevelRunFixture();
+        var r = fx.Play(LevelLoader.LastLevel, autoplay: true);
+        Assert.Equal(CampaignOutcome.Finished, r.Outcome);
+        fx.Host.AdvanceSeconds(3f);
+        Assert.Equal("80", fx.Runtime.Scenes.Active.Name);
+        Assert.True(fx.Host.ClickButton("DontRateButton"));
+        Assert.True(fx.Host.RunUntil(() => fx.Runtime.Scenes.Active.Name == EndScene.Name, 2.5f));
     }
 
     [Theory]
