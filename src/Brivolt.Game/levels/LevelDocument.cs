@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brivolt.Engine;
+using Brivolt.Game.Track.Kinds;
 
 namespace Brivolt.Game.Levels;
 
@@ -82,7 +83,7 @@ public sealed class LevelDocument
         foreach (var p in pieces)
             if (p.Kind == "ground" && x >= p.X - 1e-3f && x <= p.X + p.Length + 1e-3f)
             {
-                float t = p.Y + LevelValidator.SolidHeight(p) / 2f;
+                float t = p.Y + ElementKinds.SolidHeight(p) / 2f;
                 if (top == null || t > top) top = t;
             }
         return top;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Brivolt.Game.Track.Kinds;
 
 namespace Brivolt.Game.Levels;
 
@@ -102,7 +103,7 @@ public static class LevelText
         // A tutorial stop is found by its stop's name; other elements are numbered by kind.
         var name = named ? given! : head == "tutorial" && opts.TryGetValue("stop", out var stop) ? stop : $"{head}{counters[head]}";
         bool lengthGiven = opts.ContainsKey("len");
-        float x = Num(opts, "x", 0), y = Num(opts, "y", 0), len = Num(opts, "len", LevelValidator.DefaultLength(head));
+        float x = Num(opts, "x", 0), y = Num(opts, "y", 0), len = Num(opts, "len", ElementKinds.Get(head)?.DefaultLength ?? 2f);
         var rest = opts.Where(o => o.Key is not ("x" or "y" or "len" or "name")).ToDictionary(o => o.Key, o => o.Value);
         piece = new LevelPiece(head, name, x, y, len, rest, ln) { Named = named, LengthGiven = lengthGiven };
         return null;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brivolt.Game.Track.Kinds;
 
 namespace Brivolt.Game.Levels;
 
@@ -17,51 +18,6 @@ namespace Brivolt.Game.Levels;
 /// </summary>
 public static class LevelValidator
 {
-    /// <summary>Each element kind with the keys it accepts beyond x, y, len and name, and whether it is solid.</summary>
-    public static readonly IReadOnlyDictionary<string, (string[] keys, bool solid)> Kinds = new Dictionary<string, (string[], bool)>
-    {
-        ["ground"] = (new[] { "h", "depth", "look" }, true),
-        ["wall"] = (new[] { "h", "depth" }, true),
-        ["ceiling"] = (new[] { "h", "depth" }, true),
-        ["up"] = (Array.Empty<string>(), true),
-        ["down"] = (Array.Empty<string>(), true),
-        ["minus"] = (Array.Empty<string>(), true),
-        ["agup"] = (Array.Empty<string>(), true),
-        ["agdown"] = (Array.Empty<string>(), true),
-        ["moving"] = (new[] { "run" }, true),
-        ["slide"] = (Array.Empty<string>(), true),
-        ["rotate"] = (new[] { "yaw" }, true),
-        ["spikes"] = (new[] { "flip" }, false),
-        ["gravity"] = (new[] { "h" }, false),
-        ["speed"] = (new[] { "h" }, false),
-        ["finish"] = (Array.Empty<string>(), false),
-        ["tutorial"] = (new[] { "stop" }, false),
-        ["sign"] = (new[] { "text" }, false),
-        ["start"] = (Array.Empty<string>(), false),
-        ["bridge"] = (new[] { "up", "down", "partlen" }, true),
-        ["stopground"] = (new[] { "run" }, true),
-        ["stopbutton"] = (Array.Empty<string>(), false),
-        ["lift"] = (new[] { "ride" }, true),
-        ["roof"] = (new[] { "kind", "starty", "swapy" }, true),
-        ["tube"] = (Array.Empty<string>(), true),
-        ["treadmill"] = (Array.Empty<string>(), true),
-        ["fan"] = (Array.Empty<string>(), true),
-    };
-
-    /// <summary>The roof kinds of a level file and the tags they stand for.</summary>
-    public static readonly IReadOnlyDictionary<string, string> RoofKinds = new Dictionary<string, string>
-    {
-        ["down"] = "RoofSpikeDown", ["up"] = "RoofSpikeUp", ["both"] = "RoofSpikeBoth", ["noup"] = "RoofDontUp", ["nodown"] = "RoofDontDown",
-    };
-
-    /// <summary>A stop button's fixed size: it takes no len=.</summary>
-    public const float StopButtonSize = 1.7f;
-
-    /// <summary>The looks a plain ground may take.</summary>
-    public static readonly string[] Looks = { "ground", "wall" };
-
-    /// <summary>The tutorial's two marked spots.</summary>
-
     /// <summary>Every problem of the document: those of single pieces in line order, then those of the whole level.</summary>
     public static List<LevelProblem> Validate(LevelDocument doc) => WithForm(new List<LevelProblem>(), doc);
 
@@ -84,24 +40,25 @@ public static class LevelValidator
         foreach (var p in doc.Pieces)
         {
             void Fault(string what) => perPiece.Add(new LevelProblem(path, p.Line, what, p.Name));
-            if (!Kinds.TryGetValue(p.Kind, out var kind)) { Fault($"unknown element '{p.Kind}'"); continue; }
+            if (ElementKinds.Get(p.Kind) is not { } kind) { Fault($"unknown element '{p.Kind}'"); continue; }
             known.Add(p);
             foreach (var key in p.Options.Keys)
-                if (Array.IndexOf(kind.keys, key) < 0) Fault($"'{p.Kind}' has no option '{key}'");
+                if (kind.Option(key) == null) Fault($"'{p.Kind}' has no option '{key}'");
             foreach (var (key, value) in p.Options)
             {
-                if (Array.IndexOf(LevelText.WordKeys, key) < 0 && !LevelText.TryNumber(value, out _)) Fault($"bad number '{value}' for '{key}'");
+                if (kind.Option(key)?.Type is OptionType.Number or OptionType.Flag && !LevelText.TryNumber(value, out _)) Fault($"bad number '{value}' for '{key}'");
                 if (!LevelText.Writable(value)) Fault($"'{key}' holds a quote, a # or a line break");
             }
-            CheckOptions(p, Fault);
-            if (p.Kind == "stopbutton" && p.LengthGiven && p.Length != StopButtonSize)
-                Fault($"a stop button is {Show(StopButtonSize)} wide and takes no len=");
+            foreach (var option in kind.Options)
+            {
+                if (p.Options.TryGetValue(option.Key, out var value)) { if (option.Fault(value) is { } wrong) Fault(wrong); }
+                else if (option.Required is { } missing) Fault(missing);
+            }
+            foreach (var wrong in kind.Rules(p)) Fault(wrong);
+            if (kind.FixedLength && p.LengthGiven && p.Length != kind.DefaultLength)
+                Fault($"a {kind.Noun} is {Show(kind.DefaultLength)} wide and takes no len=");
             float len = p.Length;
             if (!(len > 0 && len <= 500)) Fault($"length {Show(len)} is out of range");
-            if (p.Kind is "moving" or "stopground" && p.Options.TryGetValue("run", out var run) && p.Option("run", 0) <= -len)
-                Fault($"run={run} starts the ground past its own end (len={Show(len)})");
-            if (p.Kind == "bridge" && p.Options.TryGetValue("partlen", out var part) && p.Option("partlen", 1f) > len)
-                Fault($"partlen={part} is longer than the bridge (len={Show(len)})");
             if (!(MathF.Abs(p.X) <= 10000 && MathF.Abs(p.Y) <= 1000)) Fault("position is out of range");
             if (p.Name.Length == 0 || p.Name.Any(char.IsWhiteSpace) || !LevelText.Writable(p.Name)) Fault("a name is one word");
             else if (names.TryGetValue(p.Name, out var first)) Fault($"two elements are named '{p.Name}' (line {first.Line})");
@@ -129,44 +86,6 @@ public static class LevelValidator
         }
 
         return (perPiece, whole);
-    }
-
-    static void CheckOptions(LevelPiece p, Action<string> fault)
-    {
-        var o = p.Options;
-        var kind = p.Kind;
-        if (o.TryGetValue("look", out var look) && Array.IndexOf(Looks, look) < 0)
-            fault($"unknown look '{look}' ({string.Join(", ", Looks)})");
-        if (kind == "tutorial" && (!o.TryGetValue("stop", out var stop) || Array.IndexOf(LevelDocument.Stops, stop) < 0))
-            fault("a tutorial marker needs stop=Stop1 or stop=Stop2");
-        if (kind == "sign" && (!o.TryGetValue("text", out var text) || text.Trim().Length == 0))
-            fault("a sign needs text=\"...\"");
-        if (o.TryGetValue("flip", out var flip) && flip is not ("0" or "1"))
-            fault($"flip is 0 or 1, not '{flip}'");
-        foreach (var key in new[] { "h", "depth" })
-            if (o.ContainsKey(key) && !(p.Option(key, 1f) > 0f && p.Option(key, 1f) <= 100f))
-                fault($"{key}={o[key]} is out of range");
-        foreach (var key in new[] { "up", "down" })
-            if (o.TryGetValue(key, out var v) && v is not ("0" or "1"))
-                fault($"{key} is 0 or 1, not '{v}'");
-        if (kind == "bridge" && o.GetValueOrDefault("up") == "1" && o.GetValueOrDefault("down") == "1")
-            fault("a bridge is built (up=1) or removed (down=1), not both");
-        if (o.ContainsKey("partlen") && !(p.Option("partlen", 1f) >= 0.3f))
-            fault($"partlen={o["partlen"]} is out of range (0.3 or more)");
-        if (o.ContainsKey("ride") && !(p.Option("ride", 1f) > 0f && p.Option("ride", 1f) <= 200f))
-            fault($"ride={o["ride"]} is out of range");
-        if (kind == "lift" && !o.ContainsKey("ride"))
-            fault("a lift needs ride= (how far it carries the ball)");
-        if (kind == "roof")
-        {
-            if (!o.TryGetValue("kind", out var roof) || !RoofKinds.ContainsKey(roof))
-                fault($"a roof needs kind= one of {string.Join(", ", RoofKinds.Keys)}");
-            else if (o.ContainsKey("swapy") && roof is "noup" or "nodown")
-                fault($"a {roof} roof has no spikes to swap (swapy=)");
-        }
-        foreach (var key in new[] { "starty", "swapy" })
-            if (o.ContainsKey(key) && !(MathF.Abs(p.Option(key, 0f)) <= 20f))
-                fault($"{key}={o[key]} is out of range");
     }
 
     static void CheckOnlyOne(List<LevelPiece> pieces, string kind, Action<int, string, string?> fault)
@@ -198,89 +117,11 @@ public static class LevelValidator
 
     static string Show(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
-    internal static float DefaultLength(string kind) => kind switch
-    {
-        "spikes" => 1f, "gravity" or "speed" or "finish" or "tutorial" or "sign" or "start" => 1f,
-        "stopbutton" => StopButtonSize, _ => 2f,
-    };
-
-    /// <summary>Height of the solid box of a piece (its y is the box's centre).</summary>
-    public static float SolidHeight(LevelPiece p) => p.Kind is "ground" or "wall" or "ceiling" ? p.Option("h", 1f) : 1f;
-
-    /// <summary>The solid slab of a roof, thinner than a platform.</summary>
-    public const float RoofSlab = 0.6f;
-    /// <summary>How far a roof moves down from its y.</summary>
-    public const float RoofDrop = 4f;
-    /// <summary>A tube's shell stands this far above its floor's top.</summary>
-    public const float TubeShellTop = 0.78f;
-    /// <summary>How far a lift may be held up or down (its limit plus the step that passes it).</summary>
-    public const float LiftReach = 2.15f;
-
-    /// <summary>Where a roof's slab starts and where a tap sends it (both: the far one of its two goals).</summary>
-    public static (float start, float end) RoofTravel(LevelPiece p)
-    {
-        float start = p.Y + p.Option("starty", 0f);
-        float end = p.Text("kind", "down") is "up" or "nodown" ? p.Y : p.Y - RoofDrop;
-        return (start, end);
-    }
-
-    /// <summary>A box along the track: x from X0 to X1, y from Y0 to Y1.</summary>
-    readonly record struct Span(float X0, float X1, float Y0, float Y1)
-    {
-        public bool Overlaps(Span o) =>
-            X0 < o.X1 - 1e-3f && o.X0 < X1 - 1e-3f && Y0 < o.Y1 - 1e-3f && o.Y0 < Y1 - 1e-3f;
-        public Span Cover(float x0, float x1, float y0, float y1) =>
-            new(MathF.Min(X0, x0), MathF.Max(X1, x1), MathF.Min(Y0, y0), MathF.Max(Y1, y1));
-    }
-
-    /// <summary>The solid box a piece starts in.</summary>
-    static Span StartBox(LevelPiece p)
-    {
-        switch (p.Kind)
-        {
-            case "roof":
-                float s = RoofTravel(p).start;
-                return new Span(p.X, p.X + p.Length, s - RoofSlab / 2, s + RoofSlab / 2);
-            case "tube":
-                return new Span(p.X, p.X + p.Length, p.Y - 0.5f, p.Y + 0.5f + TubeShellTop);
-            default:
-                float h = SolidHeight(p) / 2;
-                return new Span(p.X, p.X + p.Length, p.Y - h, p.Y + h);
-        }
-    }
-
-    /// <summary>Everything a moving piece may pass through on its way, and where it goes; null for a piece that stays.</summary>
-    static (Span box, string way)? Travel(LevelPiece p)
-    {
-        var b = StartBox(p);
-        Span Height(float y) => b.Cover(p.X, p.X + p.Length, y - 0.5f, y + 0.5f);
-        switch (p.Kind)
-        {
-            case "up": return (Height(1f), "to y=1");
-            case "down": return (Height(-1f), "to y=-1");
-            case "minus" or "moving": return (Height(0f), "to y=0");
-            case "agup": return (Height(3f), "to y=3");
-            case "agdown": return (Height(2f), "to y=2");
-            // A stop ground settles between -1 and 1; left alone it sinks away with the ball.
-            case "stopground": return (Height(-1f).Cover(p.X, p.X + p.Length, 0.5f, 1.5f), "down to y=-1");
-            // A slide's run is the player's (each tap pauses or resumes it), and a turning ground turns in place.
-            case "slide" or "rotate": return (b, "");
-            case "lift":
-                float ride = p.Option("ride", 0f);
-                return (b.Cover(p.X + ride, p.X + p.Length + ride, -LiftReach - 0.5f, LiftReach + 0.5f), $"{Show(ride)} forward, held up or down");
-            case "roof":
-                var (start, end) = RoofTravel(p);
-                float lo = MathF.Min(MathF.Min(start, end), p.Text("kind", "") == "both" ? p.Y : end);
-                float hi = MathF.Max(MathF.Max(start, end), p.Text("kind", "") == "both" ? p.Y : end);
-                return (b.Cover(p.X, p.X + p.Length, lo - RoofSlab / 2, hi + RoofSlab / 2), end < start ? $"down to y={Show(end)}" : $"up to y={Show(end)}");
-            default: return null;
-        }
-    }
-
-
     static void CheckOverlaps(List<LevelPiece> pieces, Action<int, string, string?> fault)
     {
-        var solid = pieces.Where(p => Kinds[p.Kind].solid).OrderBy(p => p.X).ToList();
+        var solid = pieces.Where(p => ElementKinds.Get(p.Kind)!.Solid).OrderBy(p => p.X).ToList();
+        TrackBox StartBox(LevelPiece p) => ElementKinds.Get(p.Kind)!.Footprint(p);
+        (TrackBox box, string way)? Travel(LevelPiece p) => ElementKinds.Get(p.Kind)!.Travel(p);
         for (int i = 0; i < solid.Count; i++)
             for (int j = i + 1; j < solid.Count && solid[j].X < solid[i].X + solid[i].Length - 1e-3f; j++)
             {

@@ -5,7 +5,10 @@ namespace Brivolt.Game.Track;
 /// <summary>A ceiling platform for flipped gravity that slides to height 2 when tapped.</summary>
 public class AntiGravityDown : HeightSlideGround
 {
-    public override float TargetHeight => 2f;
+    /// <summary>The height a tap sends it to.</summary>
+    public const float Height = 2f;
+
+    public override float TargetHeight => Height;
     protected override bool QuietInLevelDesign => true;
 
     public override void Start()

@@ -5,7 +5,10 @@ namespace Brivolt.Game.Track;
 /// <summary>A ceiling platform for flipped gravity that slides to height 3 when tapped.</summary>
 public class AntiGravityUpGround : HeightSlideGround
 {
-    public override float TargetHeight => 3f;
+    /// <summary>The height a tap sends it to.</summary>
+    public const float Height = 3f;
+
+    public override float TargetHeight => Height;
     protected override bool QuietInLevelDesign => true;
 
     public override void Start()

@@ -3,5 +3,8 @@ namespace Brivolt.Game.Track;
 /// <summary>A platform that sinks to height -1 when tapped.</summary>
 public class GroundDown : HeightSlideGround
 {
-    public override float TargetHeight => -1f;
+    /// <summary>The height a tap sends it to.</summary>
+    public const float Height = -1f;
+
+    public override float TargetHeight => Height;
 }

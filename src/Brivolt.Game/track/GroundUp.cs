@@ -3,5 +3,8 @@ namespace Brivolt.Game.Track;
 /// <summary>A platform that rises to height 1 when tapped.</summary>
 public class GroundUp : HeightSlideGround
 {
-    public override float TargetHeight => 1f;
+    /// <summary>The height a tap sends it to.</summary>
+    public const float Height = 1f;
+
+    public override float TargetHeight => Height;
 }

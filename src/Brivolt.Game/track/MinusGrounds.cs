@@ -3,5 +3,8 @@ namespace Brivolt.Game.Track;
 /// <summary>A platform that slides to track level (height 0) when tapped.</summary>
 public class MinusGrounds : HeightSlideGround
 {
-    public override float TargetHeight => 0f;
+    /// <summary>The height a tap sends it to.</summary>
+    public const float Height = 0f;
+
+    public override float TargetHeight => Height;
 }

@@ -8,6 +8,8 @@ namespace Brivolt.Game.Track;
 public class MovingGround : Behaviour
 {
     public const float SlideSpeed = 7f;
+    /// <summary>The height it slides to: the track's own.</summary>
+    public const float RestHeight = 0f;
 
     public bool move;
     public GameObject? arrow;
@@ -21,6 +23,6 @@ public class MovingGround : Behaviour
     {
         if (!move) return;
         arrow?.SetActive(false);
-        Slide.Toward(Transform, new Vector3(Transform.Position.X, 0f, 0f), SlideSpeed);
+        Slide.Toward(Transform, new Vector3(Transform.Position.X, RestHeight, 0f), SlideSpeed);
     }
 }

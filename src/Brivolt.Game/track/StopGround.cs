@@ -12,6 +12,8 @@ namespace Brivolt.Game.Track;
 public class StopGround : Behaviour
 {
     public const float SinkHeight = -7f;
+    /// <summary>The lowest and highest of the three heights a tap settles it at.</summary>
+    public const float LowestRest = -1f, HighestRest = 1f;
     public const float SinkSpeed = 4f;
     public const float SettleSpeed = 8f;
     public const float StopDelay = 0.3f;
@@ -61,7 +63,7 @@ public class StopGround : Behaviour
         }
         var p = Transform.Position;
         if (move) Slide.Toward(Transform, new Vector3(p.X, SinkHeight, p.Z), SinkSpeed);
-        float? lockAt = minus ? -1f : zero ? 0f : plus ? 1f : null;
+        float? lockAt = minus ? LowestRest : zero ? 0f : plus ? HighestRest : null;
         if (lockAt is not float h) return;
         Slide.Toward(Transform, new Vector3(p.X, h, p.Z), SettleSpeed);
         // One pending stop is enough: a second would only make the body kinematic again.

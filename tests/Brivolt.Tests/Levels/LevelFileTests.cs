@@ -1,3 +1,5 @@
+using Brivolt.Game.Track.Kinds;
+using Brivolt.Game.Track.Pieces;
 using Brivolt.Game.Levels;
 
 namespace Brivolt.Tests.Levels;
@@ -134,11 +136,11 @@ public class LevelFileTests
         Assert.Equal(("1", 1.5f), (bridge.Text("up", "0"), bridge.Option("partlen", 1.6f)));
         Assert.Equal("1", f.Pieces.Single(p => p.Name == "away").Text("down", "0"));
         var button = f.Pieces.Single(p => p.Kind == "stopbutton");
-        Assert.Equal(("stopbutton1", LevelValidator.StopButtonSize), (button.Name, button.Length));
+        Assert.Equal(("stopbutton1", TrackPieces.StopButtonSize), (button.Name, button.Length));
         var gate = f.Pieces.Single(p => p.Name == "gate");
         Assert.Equal(("up", -4f), (gate.Text("kind", ""), gate.Option("starty", 0f)));
-        Assert.Equal((1.8f, 5.8f), LevelValidator.RoofTravel(gate), new ApproxPair(1e-5f));
-        Assert.Equal((4.2f, 0.2f), LevelValidator.RoofTravel(f.Pieces.Single(p => p.Name == "roof2")), new ApproxPair(1e-5f));
+        Assert.Equal((1.8f, 5.8f), ElementKinds.RoofTravel(gate), new ApproxPair(1e-5f));
+        Assert.Equal((4.2f, 0.2f), ElementKinds.RoofTravel(f.Pieces.Single(p => p.Name == "roof2")), new ApproxPair(1e-5f));
         Assert.Equal(-3.5f, f.Pieces.Single(p => p.Name == "roof2").Option("swapy", 0f));
         Assert.Equal(5f, f.Pieces.Single(p => p.Kind == "stopground").Option("run", 6f));
         Assert.Equal(12f, f.Pieces.Single(p => p.Kind == "lift").Option("ride", 0f));
@@ -157,7 +159,7 @@ public class LevelFileTests
     public void A_roof_moves_from_its_start_to_four_below_its_y_or_back_up_to_it(string options, float start, float end)
     {
         var f = LevelDocument.Parse($"level 2\nground x=0 y=0 len=30\nroof x=4 y=5.8 len=3 {options}\nfinish x=20", "002.lvl");
-        Assert.Equal((start, end), LevelValidator.RoofTravel(f.Pieces[1]), new ApproxPair(1e-5f));
+        Assert.Equal((start, end), ElementKinds.RoofTravel(f.Pieces[1]), new ApproxPair(1e-5f));
     }
 
     sealed class ApproxPair(float tolerance) : IEqualityComparer<(float, float)>

@@ -9,7 +9,10 @@ namespace Brivolt.Game.Track.Pieces;
 /// <summary>Spiked roofs a tap lowers or raises.</summary>
 public static partial class TrackPieces
 {
-    /// <summary>Roof of kind (its tag) over x ± length / 2, its 0.6 slab centred at pos + (0, startY, 0), moving to pos.y - 4 or pos.y; swapAtY adds a spike-swap zone at that height in the piece.</summary>
+    /// <summary>How thick a roof's slab is.</summary>
+    public const float RoofSlab = 0.6f;
+
+    /// <summary>Roof of kind (its tag) over x ± length / 2, its slab centred at pos + (0, startY, 0), moving to pos.y - 4 or pos.y; swapAtY adds a spike-swap zone at that height in the piece.</summary>
     public static GameObject SpikedRoof(Vector3 pos, float length, string kind, float startY = 0f, float? swapAtY = null, string name = "Roof")
     {
         bool spiked = kind is "RoofSpikeDown" or "RoofSpikeUp" or "RoofSpikeBoth";
@@ -18,30 +21,29 @@ public static partial class TrackPieces
         var g = new GameObject(name) { Tag = kind };
         g.Transform.Position = pos;
 
-        const float slab = 0.6f;
         var roof = new GameObject("Roof", g.Transform);
         roof.Transform.LocalPosition = new Vector3(0f, startY, 0f);
-        roof.AddComponent<BoxCollider>().Size = new Vector3(length, slab, Depth);
+        roof.AddComponent<BoxCollider>().Size = new Vector3(length, RoofSlab, Depth);
         var rb = roof.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
         rb.UseGravity = false;
         var rr = roof.AddComponent<MeshRenderer>();
         rr.Color = RoofColor;
-        rr.MeshScale = new Vector3(length, slab, Depth);
+        rr.MeshScale = new Vector3(length, RoofSlab, Depth);
         GameObject? upSpikes = null;
         if (spiked)
         {
-            var down = Spikes(roof.Transform.Position - new Vector3(0f, slab / 2, 0f), length, flip: true, name: RoofDestroySpikes.DownSpikesName);
+            var down = Spikes(roof.Transform.Position - new Vector3(0f, RoofSlab / 2, 0f), length, flip: true, name: RoofDestroySpikes.DownSpikesName);
             down.Transform.SetParent(roof.Transform);
-            // A little past the slab's ends: a ball meeting a lowered roof dies on its teeth instead of stalling at its side.
+            // A little past the RoofSlab's ends: a ball meeting a lowered roof dies on its teeth instead of stalling at its side.
             var teeth = down.GetComponent<BoxCollider>()!;
             teeth.Size += new Vector3(0.6f, 0f, 0f);
-            upSpikes = Spikes(roof.Transform.Position + new Vector3(0f, slab / 2, 0f), length, flip: false, name: "UpSpikes");
+            upSpikes = Spikes(roof.Transform.Position + new Vector3(0f, RoofSlab / 2, 0f), length, flip: false, name: "UpSpikes");
             upSpikes.Transform.SetParent(roof.Transform);
             upSpikes.SetActive(false);
         }
 
-        // The tap target covers the slab's whole travel, in front of it, so the roof can be tapped wherever it is.
+        // The tap target covers the RoofSlab's whole travel, in front of it, so the roof can be tapped wherever it is.
         float low = MathF.Min(startY, end) - 1.3f, high = MathF.Max(startY, end) + 2.4f;
         var tap = g.AddComponent<BoxCollider>();
         tap.IsTrigger = true;

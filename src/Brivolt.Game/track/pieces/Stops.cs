@@ -9,6 +9,9 @@ namespace Brivolt.Game.Track.Pieces;
 /// <summary>The sinking stop ground and the stop button.</summary>
 public static partial class TrackPieces
 {
+    /// <summary>A stop button's width and height: it has one size.</summary>
+    public const float StopButtonSize = 1.7f;
+
     /// <summary>Stop ground centred on pos (top at y + 0.5, x ± length / 2; start it high, e.g. y 3): sinks once the ball enters its zone, which reaches runUp before it.</summary>
     public static GameObject StopGround(Vector3 pos, float length, float runUp = 6f, string name = "StopGround")
     {
@@ -35,7 +38,7 @@ public static partial class TrackPieces
         // A trigger: it takes taps but never stops a ball flying through it.
         var c = g.AddComponent<BoxCollider>();
         c.IsTrigger = true;
-        c.Size = new Vector3(1.7f, 1.7f, 0.8f);
+        c.Size = new Vector3(StopButtonSize, StopButtonSize, 0.8f);
         g.AddComponent<StopPlayer>();
         var click = g.AddComponent<AudioSource>();
         click.Clip = SoundBank.StopClick;
@@ -47,7 +50,7 @@ public static partial class TrackPieces
         var rr = rim.AddComponent<MeshRenderer>();
         rr.Mesh = MeshKind.Cylinder;
         rr.Color = Color.Hex(0xF2F2F2);
-        rr.MeshScale = new Vector3(1.7f, 0.3f, 1.7f);
+        rr.MeshScale = new Vector3(StopButtonSize, 0.3f, StopButtonSize);
         var cap = new GameObject("Cap", g.Transform);
         cap.Transform.LocalPosition = new Vector3(0f, 0f, -0.15f);
         cap.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);

@@ -9,11 +9,15 @@ namespace Brivolt.Game.Track.Pieces;
 /// <summary>Glass tubes that only a shrunk ball passes.</summary>
 public static partial class TrackPieces
 {
-    /// <summary>Tube on a floor box centred on pos (top at y + 0.5, x ± length / 2), bore 0.6 high with a spiked mouth; "Shrink" zone 2.5 before, "UnShrink" 0.8 after; shrinkParticle = the scene's (else made).</summary>
+    /// <summary>The height of a tube's bore above its floor, and the thickness of its glass.</summary>
+    public const float TubeBore = 0.6f, TubeShell = 0.18f;
+    /// <summary>How far the shell's top stands above the floor's top.</summary>
+    public const float TubeShellTop = TubeBore + TubeShell;
+
+    /// <summary>Tube on a floor box centred on pos (top at y + 0.5, x ± length / 2), its bore <see cref="TubeBore"/> high with a spiked mouth; "Shrink" zone 2.5 before, "UnShrink" 0.8 after; shrinkParticle = the scene's (else made).</summary>
     public static GameObject Tube(Vector3 pos, float length, GameObject? shrinkParticle = null, string name = "Tube")
     {
         ShrinkSound();
-        const float bore = 0.6f, shell = 0.18f;
         float top = Thickness / 2;
         var g = Solid(name, pos, new Vector3(length, Thickness, Depth), GroundColor);
         g.Tag = "Tube";
@@ -22,13 +26,13 @@ public static partial class TrackPieces
         arch.Transform.LocalPosition = new Vector3(0f, top, 0f);
         var ar = arch.AddComponent<MeshRenderer>();
         ar.Mesh = MeshKind.Custom;
-        ar.CustomMesh = ArchMesh(length, bore, bore + shell, 24);
+        ar.CustomMesh = ArchMesh(length, TubeBore, TubeBore + TubeShell, 24);
         ar.Color = TubeColor;
         ar.CastShadows = false;
         var ceiling = new GameObject("TubeCeiling", g.Transform);
-        ceiling.Transform.LocalPosition = new Vector3(0f, top + bore + shell / 2, 0f);
+        ceiling.Transform.LocalPosition = new Vector3(0f, top + TubeBore + TubeShell / 2, 0f);
         // Only as wide as the arch, so the tap zone in front of it takes the taps.
-        ceiling.AddComponent<BoxCollider>().Size = new Vector3(length, shell, 2 * (bore + shell));
+        ceiling.AddComponent<BoxCollider>().Size = new Vector3(length, TubeShell, 2 * (TubeBore + TubeShell));
 
         var mouth = new GameObject("TubeMouth", g.Transform) { Tag = "Spikes" };
         mouth.Transform.LocalPosition = new Vector3(-length / 2 - 0.12f, top + 0.5f + 0.2f, 0f);
@@ -39,7 +43,7 @@ public static partial class TrackPieces
         for (int i = 0; i <= 8; i++)
         {
             float a = MathF.PI * i / 8f;
-            float rad = bore + shell / 2;
+            float rad = TubeBore + TubeShell / 2;
             var tooth = new GameObject("Tooth", mouth.Transform);
             tooth.Transform.Position = g.Transform.Position + new Vector3(-length / 2 - 0.12f, top + MathF.Sin(a) * rad, MathF.Cos(a) * rad);
             tooth.Transform.Rotation = FromUp(-Vector3.UnitX);
@@ -57,7 +61,7 @@ public static partial class TrackPieces
         var button = new GameObject("ShrinkButton", g.Transform);
         var bc = button.AddComponent<BoxCollider>();
         bc.IsTrigger = true;
-        float outer = bore + shell;
+        float outer = TubeBore + TubeShell;
         float bottom = -Thickness / 2, high = top + outer + 0.2f;
         bc.Size = new Vector3(length, high - bottom, Depth + 0.4f);
         bc.Center = new Vector3(0f, (bottom + high) / 2, 0f);
@@ -111,7 +115,7 @@ public static partial class TrackPieces
             float a0 = MathF.PI * i / segments, a1 = MathF.PI * (i + 1) / segments;
             var d0 = new Vector3(0f, MathF.Sin(a0), MathF.Cos(a0));
             var d1 = new Vector3(0f, MathF.Sin(a1), MathF.Cos(a1));
-            // Outer skin facing out, inner skin facing the bore.
+            // Outer skin facing out, inner skin facing the TubeBore.
             Quad(new Vector3(x0, 0, 0) + d0 * outer, new Vector3(x1, 0, 0) + d0 * outer, new Vector3(x1, 0, 0) + d1 * outer, new Vector3(x0, 0, 0) + d1 * outer, d0, d0, d1, d1);
             Quad(new Vector3(x0, 0, 0) + d0 * inner, new Vector3(x0, 0, 0) + d1 * inner, new Vector3(x1, 0, 0) + d1 * inner, new Vector3(x1, 0, 0) + d0 * inner, -d0, -d1, -d1, -d0);
             // The rings at both open ends.
