@@ -8,7 +8,8 @@ namespace Brivolt.Bench;
 
 /// <summary>
 /// The hand-made levels replayed headlessly with their solutions, each in a fresh runtime as a test or a
-/// fresh process would: game seconds played per wall-clock second (scene build included). Target: 200x.
+/// fresh process would, with the preference store on disk: game seconds played per wall-clock second (scene build
+/// included, process start not: the process bench has that). Target: 200x.
 /// </summary>
 public static class LevelBench
 {
@@ -40,7 +41,8 @@ public static class LevelBench
         Directory.CreateDirectory(dir);
         try
         {
-            var rt = GameApp.CreateRuntime(new RuntimeOptions { DataDir = dir, Prefs = new PreferenceStore(null), Clock = new FixedClock() });
+            // The real store on disk, as the game keeps it: a write on the frame path would show here.
+            var rt = GameApp.CreateRuntime(new RuntimeOptions { DataDir = dir, Prefs = new PreferenceStore(AppPaths.PreferencesPath(dir)), Clock = new FixedClock() });
             rt.Prefs.SetInt(PrefKeys.FirstPlay, 1);
             rt.Prefs.SetInt(PrefKeys.TotalLives, 10);
             using var host = new HeadlessHost(rt);

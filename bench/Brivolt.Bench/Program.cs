@@ -6,12 +6,15 @@ public static class Program
     static readonly (string name, string what, Action<string[]> run)[] Benches =
     {
         ("physics", "ms per fixed step, ours against a bare Jitter2 world", _ => PhysicsBench.Run()),
-        ("render", "frame draw time against a bare Raylib loop (needs a display)", _ => RenderBench.Run()),
+        ("render", "frame draw time and main-thread CPU against the fair baseline: same shader, instancing and culling (needs a display)", _ => RenderBench.Run()),
         ("savecodec", "our save reader and writer against System.Formats.Nrbf", _ => SaveCodecBench.Run()),
         ("savesystem", "loading and saving one progress file", _ => SaveSystemBench.Run()),
         ("sounds", "making the synthesised sounds", _ => SoundBankBench.Run()),
         ("levels", "levels 1-10 played headlessly with their solutions, against real time", _ => LevelBench.Run()),
         ("alloc", "bytes allocated per steady frame in the menu and levels 1, 10, 20, 30", _ => AllocBench.Run()),
+        ("process", "levels 1-10 from process start, the game's own program with its preference file on disk", ProcessBench.Levels),
+        ("scaling", "frame CPU of a level against the same level with 5x the objects, most out of view", _ => ScalingBench.Run()),
+        ("startup", "process start to the first step, headless, against the program's bare start", _ => ProcessBench.Startup()),
         ("windows", "each recorded input moved earlier and later: its window and its lead (args: levels, ranges or .lvl files)", WindowBench.Run),
     };
 

@@ -12,7 +12,8 @@ using ECamera = Brivolt.Engine.Camera;
 namespace Brivolt.Bench;
 
 /// <summary>
-/// Frame draw time of the Demo scene with 2,000 extra boxes through the game's renderer, against a bare
+/// Frame draw time and main-thread CPU of the Demo scene with 2,000 extra boxes through the game's renderer, against a fair
+/// baseline (the same boxes culled by the same test and drawn with the game's shader in one instanced call) and a bare
 /// raylib loop that DrawCubes the same boxes with the same fog shader. Needs a display (Xvfb will do).
 /// </summary>
 public static class RenderBench
@@ -70,6 +71,37 @@ public static class RenderBench
             EndDrawing();
         }
 
+        // The fair baseline: the same boxes, precomputed, culled by the same sphere test and drawn with the game's own
+        // shader through one DrawMeshInstanced call, as a hand-written loop with no engine would.
+        var fair = FairBoxes(renderer);
+        var visible = new List<Matrix4x4>(fair.Count);
+        var farCull = rt.Render.Fog ? MathF.Min(cam.FarClip, rt.Render.FogEnd + 2f) : cam.FarClip;
+        var camPos = cam.Transform.Position;
+        var fwd = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
+        var right = Vector3.Transform(Vector3.UnitX, cam.Transform.Rotation);
+        var upv = Vector3.Transform(Vector3.UnitY, cam.Transform.Rotation);
+        float tanY = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f), tanX = tanY * w / h;
+        float secX = MathF.Sqrt(1 + tanX * tanX), secY = MathF.Sqrt(1 + tanY * tanY);
+        void Fair()
+        {
+            BeginDrawing();
+            ClearBackground(background);
+            BeginMode3D(cam3);
+            visible.Clear();
+            foreach (var (center, radius, m) in fair)
+            {
+                var d = center - camPos;
+                float z = Vector3.Dot(d, fwd);
+                if (z < -radius || z - radius > farCull) continue;
+                if (MathF.Abs(Vector3.Dot(d, right)) - z * tanX > radius * secX) continue;
+                if (MathF.Abs(Vector3.Dot(d, upv)) - z * tanY > radius * secY) continue;
+                visible.Add(m);
+            }
+            renderer.DrawBoxes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(visible));
+            EndMode3D();
+            EndDrawing();
+        }
+
         // What every frame pays before drawing anything: clearing, multisample resolve, presenting.
         void Empty()
         {
@@ -79,26 +111,39 @@ public static class RenderBench
         }
 
         // Alternate rounds so drift in the machine's load falls on both sides alike.
-        double ours = 0, bare = 0, empty = 0;
+        double ours = 0, bare = 0, empty = 0, fairWall = 0, oursCpu = 0, fairCpu = 0;
         for (int round = 0; round < Rounds; round++)
         {
-            ours += Time(Ours);
-            bare += Time(Bare);
-            empty += Time(Empty);
+            var (ow, oc) = Time(Ours);
+            var (fw, fc) = Time(Fair);
+            ours += ow; oursCpu += oc; fairWall += fw; fairCpu += fc;
+            bare += Time(Bare).wall;
+            empty += Time(Empty).wall;
         }
-        ours /= Rounds; bare /= Rounds; empty /= Rounds;
-        Console.WriteLine($"render {layout,-9} {cubes.Count,5} boxes: ours {ours,6:0.00} ms/frame " +
-            $"(drew {renderer.DrawnLastFrame}, culled {renderer.CulledLastFrame}), bare DrawCube {bare,6:0.00} ms/frame, " +
-            $"ratio {ours / bare:0.00}; an empty frame {empty:0.00} ms");
+        ours /= Rounds; bare /= Rounds; empty /= Rounds; fairWall /= Rounds; oursCpu /= Rounds; fairCpu /= Rounds;
+        Console.WriteLine($"render {layout,-9} {cubes.Count,5} boxes: ours {ours,6:0.00} ms/frame wall, {oursCpu,6:0.00} ms main-thread CPU " +
+            $"(drew {renderer.DrawnLastFrame}, culled {renderer.CulledLastFrame}) / fair baseline {fairWall,6:0.00} ms wall, {fairCpu,6:0.00} ms CPU / " +
+            $"ratio {ours / fairWall:0.00} wall, {oursCpu / fairCpu:0.00} CPU (target 1.2); bare DrawCube {bare:0.00} ms, an empty frame {empty:0.00} ms");
         rt.Shutdown();
     }
 
-    static double Time(Action frame)
+    static (double wall, double cpu) Time(Action frame)
     {
         for (int i = 0; i < Warmup; i++) frame();
+        double cpu0 = ThreadClock.Now();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++) frame();
-        return sw.Elapsed.TotalMilliseconds / Frames;
+        return (sw.Elapsed.TotalMilliseconds / Frames, (ThreadClock.Now() - cpu0) * 1000 / Frames);
+    }
+
+    // Every enabled box renderer of the scene as (centre, bounding radius, instance matrix), computed once.
+    static List<(Vector3 center, float radius, Matrix4x4 m)> FairBoxes(DesktopRenderer renderer)
+    {
+        var list = new List<(Vector3, float, Matrix4x4)>();
+        foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>())
+            if (r.Enabled && r.Mesh == MeshKind.Box && r.Color.A >= 0.999f && r.Texture == null && !r.Emissive && r.WorldShape(out var shape, out var c, out float radius))
+                list.Add((c, radius, renderer.BoxInstance(shape, r.Color)));
+        return list;
     }
 
     static void AddBoxes(Layout layout)

@@ -32,6 +32,8 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>The lighting and fog shader, so a comparison can draw with the same look.</summary>
     public Shader Shader => _scene.Shader;
     public void PrepareImmediate(bool unlit) => _scene.PrepareImmediate(unlit);
+    public void DrawBoxes(ReadOnlySpan<System.Numerics.Matrix4x4> instances) => _scene.DrawBoxes(instances);
+    public System.Numerics.Matrix4x4 BoxInstance(System.Numerics.Matrix4x4 shape, Brivolt.Engine.Color color) => _scene.BoxInstance(shape, color);
     public int DrawnLastFrame => _scene.DrawnLastFrame;
     public int CulledLastFrame => _scene.CulledLastFrame;
 

@@ -96,6 +96,24 @@ sealed unsafe class SceneRenderer : IDisposable
         _lit.SetUnlit(unlit);
     }
 
+    /// <summary>
+    /// Boxes as the instanced path draws them, for a hand-written comparison loop: game-axis box matrices in,
+    /// drawn with the same shader, mesh and call. Call inside BeginMode3D.
+    /// </summary>
+    public void DrawBoxes(ReadOnlySpan<Matrix4x4> tintedRaylibMatrices)
+    {
+        if (!_canInstance || tintedRaylibMatrices.Length == 0) return;
+        _instanced.SetScene(_rt.Render);
+        ref var map = ref _instanced.Albedo;
+        map.Color = new RColor(255, 255, 255, 255);
+        map.Texture = _white;
+        fixed (Matrix4x4* p = tintedRaylibMatrices) DrawMeshInstanced(_primitives[(int)MeshKind.Box].Mesh, _instanced.Material, p, tintedRaylibMatrices.Length);
+    }
+
+    /// <summary>A box's instance matrix for <see cref="DrawBoxes"/>: its game-axis shape matrix and colour.</summary>
+    public Matrix4x4 BoxInstance(Matrix4x4 shape, EColor color) =>
+        Tinted(DepthMirror.ToRaylib(DepthMirror.Transform(_primitives[(int)MeshKind.Box].Fit * shape)), color);
+
     /// <summary>The raylib camera for a game camera.</summary>
     public static Camera3D ToCamera3D(ECamera cam)
     {
