@@ -88,6 +88,7 @@ public static class Program
             Platform = platform,
             RemoteConfig = HttpRemoteConfigClient.FromSettings(settings, dataDir),
             Account = new LocalProfileService(dataDir, settings.PlayerName, platform.SystemUserName, clock),
+            Ads = new HouseAdNetwork(settings),
         };
         return new RuntimeOptions
         {

@@ -162,6 +162,7 @@ public static class LevelScaffold
         var finish = finishObj.GetComponent<Finish>()!;
 
         var livesPanel = BuildLivesPanel(panels, livesCheck, finish);
+        AdPanels.Build(panels, finish.google!);
         var statistics = o.HasStatisticsPanel ? BuildStatisticsPanel(panels, o, finish) : null;
         var ratePanel = BuildRatePanel(panels, finish);
 
@@ -427,7 +428,8 @@ public static class LevelScaffold
         livesCheck.timeText = time;
         livesCheck.infinityIcon = inf;
         // the menus's menu button takes this over; until then: close the scene and open the menu.
-        Button("LivesMenuButton", box, "Main menu", new Vector2(0, -138), new Vector2(280, 80), GoButton, () =>
+        AdPanels.WatchForLivesButton("LivesVideoButton", box, new Vector2(150, -138), new Vector2(260, 80), finish.google!);
+        Button("LivesMenuButton", box, "Main menu", new Vector2(-150, -138), new Vector2(260, 80), GoButton, () =>
         {
             SceneChange.Close();
             finish.StartCoroutine(SceneChange.LoadAfterDelay(SceneNames.MainMenu));

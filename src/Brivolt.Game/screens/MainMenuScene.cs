@@ -86,6 +86,8 @@ public static class MainMenuScene
         BuildQuit(canvas, buttons);
         Toast(canvas);
         BuildRemoteSwitches(canvas);
+        // Above the closing curtain: the reward is still read while the menu opens again after the video.
+        AdPanels.Build(Canvas("AdPanelCanvas", sortOrder: 100), finish.google);
 
         var transition = Transition();
         return new MainMenuRefs
@@ -243,6 +245,11 @@ public static class MainMenuScene
         lives.livesText = number;
         lives.timeText = time;
         lives.infinityIcon = inf.GameObject;
+        // Beside the pill while lives run low: a video for two more.
+        // Under the pill where the infinite-lives badge would stand: the two never show together.
+        var video = Button("LivesVideoButton", parent, "+2 lives", new Vector2(24, -104), new Vector2(190, 56), Accent,
+            () => AdsController.googleScript?.WatchForLives(), icon: "play", anchor: TopLeft, labelSize: 26);
+        video.GameObject.AddComponent<LowLivesOnly>();
     }
 
     // ---------------------------------------------------------------- game modes

@@ -24,6 +24,7 @@ sealed class MenuFixture : IDisposable
     /// <summary>The platform the game sees: links and shares land here; online only when a test says so.</summary>
     public HeadlessPlatform Platform { get; } = new();
     public LoggingWebForms Forms { get; } = new();
+    public ScriptedAdNetwork Ads { get; } = new();
     public HostServices Services { get; }
     /// <summary>Scene content a test adds to every level built from now on (a tutorial stop, a flag).</summary>
     public Action<LevelScaffoldRefs>? Configure { get; set; }
@@ -39,12 +40,16 @@ sealed class MenuFixture : IDisposable
     /// <param name="folder">A data folder kept from an earlier run (a restart); preferences then live in a file there.</param>
     /// <param name="platform">Another platform than the headless one (one that fails, say).</param>
     /// <param name="remoteConfig">Where the menu's remote switches come from; by default nothing is ever fetched.</param>
+    /// <param name="ads">The ad network; by default one whose ads fill at once and stay up until the test ends them.</param>
     public MenuFixture(int? totalLives = 5, int? reachedLevel = null, int? frontier = null, TempFolder? folder = null, IPlatform? platform = null,
-        IRemoteConfigClient? remoteConfig = null)
+        IRemoteConfigClient? remoteConfig = null, IAdNetwork? ads = null)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? new TempFolder();
-        Services = new HostServices { Platform = platform ?? Platform, WebForms = Forms, RemoteConfig = remoteConfig ?? new FixedRemoteConfig() };
+        Services = new HostServices
+        {
+            Platform = platform ?? Platform, WebForms = Forms, RemoteConfig = remoteConfig ?? new FixedRemoteConfig(), Ads = ads ?? Ads,
+        };
         Runtime = GameApp.CreateRuntime(new RuntimeOptions
         {
             DataDir = Folder.Path,

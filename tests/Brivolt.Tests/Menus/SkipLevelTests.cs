@@ -1,6 +1,7 @@
 using Brivolt.Engine;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
 
 namespace Brivolt.Tests.Menus;
 
@@ -9,9 +10,9 @@ public class SkipLevelTests
     static bool OfferUp(MenuFixture fx) => SkipLevel.Instance!.skipLevelPanel!.GetBool(SkipLevel.OfferFlag);
 
     /// <summary>Dies on the frontier level "12" until the offer comes: three reloads, then the fourth death stops.</summary>
-    static MenuFixture FourDeathsOnLevel12(int lives = 10)
+    static MenuFixture FourDeathsOnLevel12(int lives = 10, IAdNetwork? ads = null)
     {
-        var fx = new MenuFixture(totalLives: lives, reachedLevel: 11);
+        var fx = new MenuFixture(totalLives: lives, reachedLevel: 11, ads: ads);
         fx.Load("12");
         for (int i = 0; i < 3; i++)
         {
@@ -56,9 +57,9 @@ public class SkipLevelTests
     }
 
     [Fact]
-    public void The_video_button_shows_the_not_available_panel_until_videos_exist_and_back_returns_to_the_offer()
+    public void Without_a_video_the_skip_button_shows_the_not_available_panel_and_back_returns_to_the_offer()
     {
-        using var fx = FourDeathsOnLevel12();
+        using var fx = FourDeathsOnLevel12(ads: new ScriptedAdNetwork { Fill = false });
         fx.Wait(0.6f);
         fx.Click("SkipLevelButton");
         fx.Wait(0.6f);
