@@ -1,13 +1,18 @@
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game.Levels;
+using Brivolt.Game.Modes.Endless;
 
 namespace Brivolt.Desktop;
 
-/// <summary>Plays the level's recorded solution through the real pointer path, so a player can watch how a level is done.</summary>
+/// <summary>
+/// Plays through the real pointer path, so a player can watch how it is done: a campaign level's recorded
+/// solution, or the bot on a generated track.
+/// </summary>
 public sealed class AutoplayInput
 {
     readonly SolutionPlayer _player = new();
+    readonly EndlessBot _bot = new();
     bool _releaseNext, _holding;
     Vector2 _point;
 
@@ -26,7 +31,8 @@ public sealed class AutoplayInput
             PointerDown = false;
             return;
         }
-        var input = _player.Next(rt, screenWidth, screenHeight);
+        IAutoplay who = rt.Scenes.Active.Name == EndlessUI.PlayScene ? _bot : _player;
+        var input = who.Next(rt, screenWidth, screenHeight);
         switch (input.Action)
         {
             case SolutionAction.Tap or SolutionAction.Continue when input.ScreenPoint is { } p:

@@ -15,6 +15,8 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     /// <summary>A file of input steps played in place of the player.</summary>
     public string? Script { get; init; }
+    /// <summary>A file that gets one line per generated track piece, as it is placed.</summary>
+    public string? Trace { get; init; }
     public bool Help { get; init; }
     /// <summary>A folder to write every sound into as WAV files, instead of playing.</summary>
     public string? ExportSounds { get; init; }
@@ -56,6 +58,7 @@ public static class CommandLine
                               files (loops also twice in a row), then exit
           --install-desktop-entry
                               add Brivolt and its icon to the desktop's application menu
+          --trace FILE        in the endless run: write "<tag> <x>" to FILE for every piece placed
           --help, -h          show this text
 
         Exit codes: 0 success, 1 the game failed, 2 bad command line.
@@ -90,7 +93,7 @@ public static class CommandLine
             if (!seen.Add(name))
                 return Fail($"{name} is given more than once");
 
-            bool takesValue = name is "--scene" or "--data-dir" or "--seed" or "--seconds" or "--screenshot" or "--frames" or "--script" or "--export-sounds";
+            bool takesValue = name is "--scene" or "--data-dir" or "--seed" or "--seconds" or "--screenshot" or "--frames" or "--script" or "--export-sounds" or "--trace";
             string? value = null;
             if (takesValue)
             {
@@ -129,6 +132,10 @@ public static class CommandLine
                     break;
                 case "--script": o = o with { Script = value }; break;
                 case "--export-sounds": o = o with { ExportSounds = value }; break;
+                case "--trace":
+                    if (value!.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return Fail($"--trace needs a file name, not '{value}'");
+                    o = o with { Trace = value };
+                    break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--help": o = o with { Help = true }; break;

@@ -5,6 +5,7 @@ using Brivolt.Game.Audio;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Brivolt.Game;
+using Brivolt.Game.Modes.Endless;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Looks;
 using Brivolt.Game.Services;
@@ -175,6 +176,19 @@ public static class Program
             return o.Autoplay && run.Outcome != CampaignOutcome.Finished ? 1 : 0;
         }
 
+        using var trace = OpenTrace(o, rt, stderr, out bool traceFailed);
+        if (traceFailed) return 1;
+        if (scene == EndlessUI.PlayScene)
+        {
+            var run = EndlessRun.Play(host, o.Autoplay ? new EndlessBot() : null, o.Seconds);
+            if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"brivolt: endless{(o.Autoplay ? " with the bot" : "")}: {run.GameSeconds:0.##} s of game time, {run.Frames} frames, {run.Taps} taps, {run.Pieces} pieces, score {MathF.Floor(run.Score)}, ball at x={run.BallX:0.##}"));
+            if (run.Died) stdout.WriteLine($"brivolt: the run ended on: {run.LastPieces}");
+            stdout.WriteLine($"result: {run.Word}");
+            return o.Autoplay && run.Died ? 1 : 0;
+        }
+
         host.Load(scene);
         if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
 
@@ -188,6 +202,25 @@ public static class Program
         }
         stdout.WriteLine($"brivolt: ran {ran} frames ({ran * host.FrameTime:0.##} s of game time), ending in scene {rt.Scenes.Active.Name}");
         return 0;
+    }
+
+    /// <summary>The trace file of --trace, hooked to the runtime; null without the option. A file that cannot be made is reported.</summary>
+    static StreamWriter? OpenTrace(LaunchOptions o, Runtime rt, TextWriter stderr, out bool failed)
+    {
+        failed = false;
+        if (o.Trace == null) return null;
+        try
+        {
+            var w = new StreamWriter(o.Trace, append: false) { AutoFlush = false };
+            EndlessRun.TraceTo(rt, w);
+            return w;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"brivolt: cannot write the trace file {Quote(o.Trace)}: {e.Message}");
+            failed = true;
+            return null;
+        }
     }
 
     static int RunWindowed(LaunchOptions o, ScriptedInput? script, TextWriter stderr)
@@ -210,6 +243,8 @@ public static class Program
         try
         {
             string scene = o.Scene ?? GameApp.StartScene;
+            using var trace = OpenTrace(o, rt, stderr, out bool traceFailed);
+            if (traceFailed) return 1;
             rt.Scenes.LoadImmediately(scene);
             if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
 

@@ -51,6 +51,7 @@ public static class GameApp
         rt.Scenes.Register(EndScene.Name, LevelLoader.EndIndex, EndScene.Build);
         PlaceholderModeScenes.Register(rt);
         LevelDesignScene.Register(rt);
+        EndlessScenes.Register(rt);
         rt.Scenes.Register(SceneNames.Demo, 100, DemoScene.Build);
         rt.Scenes.Register(LivesFixtureScene.Name, 201, LivesFixtureScene.Build);
         rt.Scenes.Register(ElementsGalleryScene.Name, ElementsGalleryScene.BuildIndex, ElementsGalleryScene.Build);

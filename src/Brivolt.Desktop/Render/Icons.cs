@@ -37,7 +37,19 @@ static class Icons
             case "close": g.Line(-0.55f, -0.55f, 0.55f, 0.55f, 0.17f); g.Line(-0.55f, 0.55f, 0.55f, -0.55f, 0.17f); break;
             case "retry": Retry(g); break;
             case "home": Home(g); break;
+            case "coin": g.Arc(0f, 0f, 0.72f, 0.2f, 0, 360); g.Line(0f, -0.38f, 0f, 0.38f, 0.2f); break;
+            case "magnet": Magnet(g); break;
         }
+    }
+
+    // A horseshoe, open at the top, with the two poles drawn heavier.
+    static void Magnet(Pen g)
+    {
+        g.Arc(0f, 0.05f, 0.5f, 0.3f, 0, 180);
+        g.Line(-0.5f, 0.05f, -0.5f, -0.45f, 0.3f);
+        g.Line(0.5f, 0.05f, 0.5f, -0.45f, 0.3f);
+        g.RoundRect(-0.68f, -0.8f, 0.36f, 0.3f, 0.05f);
+        g.RoundRect(0.32f, -0.8f, 0.36f, 0.3f, 0.05f);
     }
 
     /// <summary>Maps icon units (−1..1, y down) to pixels around a centre.</summary>

@@ -19,7 +19,7 @@ public readonly record struct SolutionInput(SolutionAction Action, string Target
 /// screen. Without a fixed level it follows whatever level is loaded, and starts again when the scene is
 /// loaded anew (a reload after a death).
 /// </summary>
-public sealed class SolutionPlayer
+public sealed class SolutionPlayer : IAutoplay
 {
     /// <summary>How far past a continue step's x the ball may roll with no tutorial panel before the step is dropped.</summary>
     public const float ContinueGrace = 3f;

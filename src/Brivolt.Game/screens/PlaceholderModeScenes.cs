@@ -15,7 +15,6 @@ public static class PlaceholderModeScenes
 {
     public static readonly IReadOnlyList<(string scene, string title, string line)> Screens = new[]
     {
-        (SceneNames.EndlessScene, "Endless Mode", "An endless track built piece by piece, with coins and power-ups.\nComing soon."),
         (SceneNames.RandomLevels, "Random Levels", "A new level every time, ending in a finish.\nComing soon."),
         ("GooglePlayScene", "Game Services", "Achievements and leaderboards need a game-services account.\nComing soon."),
     };

@@ -90,6 +90,32 @@ public class EndlessPlatformsTests
         Assert.Equal(0f, down.Transform.Position.Y, 4);
     }
 
+    [Theory]
+    [InlineData(0.7f)]
+    [InlineData(0.4f)]
+    public void A_lift_that_stops_keeps_the_rolling_ball_on_it(float scale)
+    {
+        EndlessPlatforms lift = null!;
+        GameObject ball = null!;
+        using var fx = new GameFixture().Load("Endless", _ =>
+        {
+            lift = Brivolt.Game.Track.Pieces.TrackPieces.Platform("ShortDown", new Vector3(0f, -1f, 0f), 40f, Color.White, moving: true).AddComponent<EndlessPlatforms>();
+            ball = new GameObject("Ball") { Tag = "Player" };
+            ball.Transform.Position = new Vector3(-2f, -0.5f + scale / 2f, 0f);
+            ball.Transform.LocalScale = new Vector3(scale);
+            ball.AddComponent<SphereCollider>().Radius = 0.5f;
+            ball.AddComponent<Rigidbody>().Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+            ball.AddComponent<PlayerEndless>();
+        });
+        fx.Host.AdvanceSeconds(0.5f);
+        lift.OnTap();
+        // 10 units a second for one unit: the ball rolling at 6.5 must not fly off when the lift stops
+        fx.Host.AdvanceSeconds(0.6f);
+        Assert.Equal(0f, lift.Transform.Position.Y, 4);
+        Assert.InRange(ball.Transform.Position.Y, 0.47f + scale / 2f, 0.53f + scale / 2f);
+        Assert.InRange(ball.GetComponent<Rigidbody>()!.Velocity.Y, -0.5f, 0.5f);
+    }
+
     [Fact]
     public void A_move_ground_tapped_three_times_slides_pauses_and_ends_10_ahead()
     {

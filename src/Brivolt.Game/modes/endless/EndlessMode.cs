@@ -52,6 +52,15 @@ public class EndlessMode : Behaviour
     /// <summary>How many pieces were placed in this run.</summary>
     public int PlacedCount { get; private set; }
 
+    const int HistoryLength = 64;
+    readonly Queue<(string tag, double x)> _history = new();
+
+    /// <summary>The latest placements, oldest first, for saying what a run ended on.</summary>
+    public IEnumerable<(string tag, double x)> History => _history;
+
+    /// <summary>How far the world has been moved back along x; track x = world x + this.</summary>
+    public double OriginShift { get; internal set; }
+
     public override void Awake() => Instance = this;
 
     public override void Start()
@@ -131,6 +140,8 @@ public class EndlessMode : Behaviour
         listInt += 1;
         if (listInt >= RingSize) listInt = FirstReusedSlot;
         PlacedCount++;
+        if (_history.Count == HistoryLength) _history.Dequeue();
+        _history.Enqueue((piece.Tag, placedX));
         Placed?.Invoke(piece.Tag, kind, placedX);
     }
 

@@ -56,6 +56,9 @@ public class PlayerEndless : Behaviour, IBall
 
     public BallMode Mode => BallMode.Endless;
 
+    /// <summary>The ball's x along the track from the run's start, wherever the world's origin is now.</summary>
+    public double TrackX => Transform.Position.X + (EndlessMode.Instance?.OriginShift ?? 0);
+
     public bool GravityFlipped => gravityBool;
 
     public override void Awake() => Instance = this;
@@ -147,14 +150,23 @@ public class PlayerEndless : Behaviour, IBall
         if (ui != null) ui.coinCounter += doubled ? 2 * CoinValue : CoinValue;
         var label = doubled ? plus4Text : plus2Text;
         var at = coin.Transform.Position;
-        if (label.IsAlive()) Show(GameObject.Instantiate(label!, new Vector3(at.X, 2f, at.Z), label!.Transform.Rotation));
-        if (coinParticle.IsAlive()) Show(GameObject.Instantiate(coinParticle!, at, coin.Transform.Rotation));
+        if (label.IsAlive())
+        {
+            var copy = Show(GameObject.Instantiate(label!, new Vector3(at.X, 2f, at.Z), label!.Transform.Rotation));
+            // The parked original waits with its timer off; each copy floats away on its own.
+            if (copy.GetComponent<FloatingLabel>() is { } f) f.Enabled = true;
+            else GameObject.Destroy(copy, EffectSeconds);
+        }
+        if (coinParticle.IsAlive()) GameObject.Destroy(Show(GameObject.Instantiate(coinParticle!, at, coin.Transform.Rotation)), EffectSeconds);
         coin.SetActive(false);
         coinSound?.Play();
         SaveSystem.Instance?.SaveEndless();
     }
 
-    static void Show(GameObject g) { if (!g.ActiveSelf) g.SetActive(true); }
+    static GameObject Show(GameObject g) { if (!g.ActiveSelf) g.SetActive(true); return g; }
+
+    /// <summary>How long a coin's burst and label copies stay before they go.</summary>
+    const float EffectSeconds = 1.5f;
 
     void ShrinkSkinPower()
     {

@@ -46,7 +46,7 @@ public static partial class TrackPieces
     static TextureData StripeTexture => _stripes.Value;
 
     /// <summary>A glowing arrow (cone head on a shaft) floating above or below the platform, pointing along dir.</summary>
-    static GameObject Arrow(GameObject platform, Vector3 dir, bool above, Color color)
+    internal static GameObject Arrow(GameObject platform, Vector3 dir, bool above, Color color)
     {
         var arrow = new GameObject("Arrow", platform.Transform);
         arrow.Transform.LocalPosition = new Vector3(0, (above ? 1 : -1) * (Thickness / 2 + 0.95f), 0);

@@ -97,7 +97,7 @@ public static partial class TrackPieces
         return g;
     }
 
-    static GameObject Platform(string name, Vector3 pos, float length, Color color, bool moving)
+    internal static GameObject Platform(string name, Vector3 pos, float length, Color color, bool moving)
     {
         var g = Solid(name, pos, new Vector3(length, Thickness, Depth), color);
         if (moving)
@@ -127,7 +127,7 @@ public static partial class TrackPieces
 
     static Vector3 Toward(float from, float to) => to >= from ? Vector3.UnitY : -Vector3.UnitY;
 
-    static Color Tint(Color c) => Color.Lerp(c, Color.White, 0.25f);
+    internal static Color Tint(Color c) => Color.Lerp(c, Color.White, 0.25f);
 
     static Quaternion FromUp(Vector3 dir)
     {

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Brivolt.Engine;
+using Brivolt.Game.Levels;
+using Brivolt.Game.Track;
+
+namespace Brivolt.Game.Modes.Endless;
+
+/// <summary>
+/// Plays a generated track as a player who taps in time: each interactive piece ahead is tapped (or, for the
+/// lift, held) at its moment, through the same screen points a finger would use. It buys nothing.
+/// </summary>
+public sealed class EndlessBot : IAutoplay
+{
+    /// <summary>How many of the latest placed pieces it looks at; the ball is always among them.</summary>
+    const int Window = 60;
+    /// <summary>Where a resting ball's centre sits above its level (the level is a platform's centre height).</summary>
+    const float RestHeight = 0.85f;
+    /// <summary>How high the bot raises the lift before it lets go.</summary>
+    const float LiftHeight = 1f;
+
+    readonly Func<IEnumerable<GameObject?>> _pieces;
+    readonly HashSet<Component> _tapped = new(ReferenceEqualityComparer.Instance);
+    readonly List<(float x, Component part, GameObject target)> _due = new();
+    Scene? _scene;
+    GameObject? _ball;
+
+    /// <param name="pieces">The placed pieces near the ball, newest first; by default the endless generator's.</param>
+    public EndlessBot(Func<IEnumerable<GameObject?>>? pieces = null) => _pieces = pieces ?? EndlessPieces;
+
+    /// <summary>Taps made in this scene.</summary>
+    public int Taps { get; private set; }
+
+    static IEnumerable<GameObject?> EndlessPieces()
+    {
+        var gen = EndlessMode.Instance;
+        if (gen == null) yield break;
+        var ring = gen.spawnParent;
+        int slot = gen.listInt - 1;
+        for (int n = 0; n < Window && ring.Length > 0; n++)
+        {
+            if (slot < EndlessMode.FirstReusedSlot) slot = ring.Length - 1;
+            yield return ring[slot];
+            slot--;
+        }
+    }
+
+    public SolutionInput Next(Runtime rt, float screenWidth, float screenHeight)
+    {
+        var scene = rt.Scenes.Active;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _tapped.Clear();
+            _ball = null;
+            Taps = 0;
+        }
+        if (!_ball.IsAlive()) _ball = GameObject.FindWithTag("Player");
+        if (_ball == null || rt.Time.TimeScale <= 0f) return SolutionInput.None;
+        var ball = _ball.Transform.Position;
+
+        _due.Clear();
+        foreach (var piece in _pieces())
+        {
+            if (piece == null || piece.Destroyed || !piece.ActiveInHierarchy) continue;
+            float px = piece.Transform.Position.X;
+            if (px > ball.X + 20f || px < ball.X - 40f) continue;
+            foreach (var lift in piece.GetComponentsInChildren<SwipeGround>())
+                if (lift.player && lift.Transform.Position.Y < LiftHeight)
+                    return new SolutionInput(SolutionAction.Hold, "upper", null, new Vector2(screenWidth / 2f, screenHeight * 0.8f), 0);
+            Collect(piece, ball);
+        }
+        foreach (var (_, part, target) in _due.OrderBy(d => d.x))
+        {
+            var point = TapPoint(rt, target, screenWidth, screenHeight);
+            if (point == null) continue;
+            _tapped.Add(part);
+            Taps++;
+            return new SolutionInput(SolutionAction.Tap, target.Name, target, point, 0);
+        }
+        return SolutionInput.None;
+    }
+
+    void Collect(GameObject piece, Vector3 ball)
+    {
+        foreach (var p in piece.GetComponentsInChildren<EndlessPlatforms>())
+        {
+            if (_tapped.Contains(p)) continue;
+            var (x0, x1) = Span(p.GameObject);
+            var at = p.Transform.Position;
+            bool over = ball.X >= x0 - 0.1f && ball.X <= x1;
+            bool due = false;
+            if (p.stopGround) due = !p.IsLocked && p.moveStop && at.Y <= 0.95f && at.Y > -0.45f;
+            else if (p.moveGround) due = !p.moveGroundBool && ball.X >= x0 + 0.3f && ball.X <= x0 + 3.2f && ball.Y > at.Y + 0.4f;
+            else if (p.TapTarget is float target && !p.canMove)
+            {
+                // Coming down over a pit: in good time. Rising: early when the track up to it keeps the ball at
+                // that level or above, else once the ball is over it, to lift it.
+                if (at.Y > target + 0.01f) due = ball.X >= x0 - 4f;
+                else if (ball.X >= x0 - 3f && ball.X < x0 && LowestLevelAhead(ball, x0) >= target - 0.05f) due = true;
+                else due = over && ball.X >= x0 + 0.2f && ball.Y > at.Y;
+            }
+            if (due) _due.Add((x0, p, p.GameObject));
+        }
+        foreach (var fan in piece.GetComponentsInChildren<Ventilator>())
+        {
+            if (_tapped.Contains(fan) || fan.isRotating || fan.playerStep) continue;
+            var (x0, _) = Span(fan.GameObject);
+            if (ball.X >= x0 - 6f) _due.Add((x0, fan, fan.GameObject));
+        }
+        foreach (var bridge in piece.GetComponentsInChildren<BridgeFalling>())
+        {
+            if (_tapped.Contains(bridge) || !bridge.up || bridge.isGoingUp || bridge.isPlayerMoving) continue;
+            float x0 = bridge.Transform.Position.X - 4f;
+            if (ball.X >= x0 - 10f) _due.Add((x0, bridge, bridge.GameObject));
+        }
+        foreach (var tube in piece.GetComponentsInChildren<ShrinkBall>())
+        {
+            if (_tapped.Contains(tube) || tube.isShrinked) continue;
+            var (x0, _) = Span(tube.GameObject);
+            if (ball.X >= x0 - 3.2f && ball.X < x0 - 0.5f) _due.Add((x0, tube, tube.GameObject));
+        }
+    }
+
+    /// <summary>The lowest surface level under the way from the ball to x (a surface's level is half a unit below its top); a gap counts as far down.</summary>
+    static float LowestLevelAhead(Vector3 ball, float toX)
+    {
+        float lowest = float.MaxValue;
+        for (float x = ball.X + 0.4f; x < toX - 0.05f; x += 0.5f)
+        {
+            var ray = new Ray(new Vector3(x, ball.Y, 0f), -Vector3.UnitY);
+            if (!Engine.Physics.Raycast(ray, 30f, out var hit)) return float.MinValue;
+            lowest = MathF.Min(lowest, hit.Point.Y - 0.5f);
+        }
+        return lowest == float.MaxValue ? ball.Y - RestHeight : lowest;
+    }
+
+    static (float x0, float x1) Span(GameObject g)
+    {
+        var col = g.GetComponents<Collider>().FirstOrDefault(c => !c.IsTrigger) ?? g.GetComponent<Collider>();
+        if (col == null) return (g.Transform.Position.X, g.Transform.Position.X);
+        var (lo, hi) = col.Bounds;
+        return (lo.X, hi.X);
+    }
+
+    static readonly (float, float)[] Probes = { (0f, 0f), (-0.5f, 0f), (0.5f, 0f), (0f, 0.5f), (-0.5f, 0.5f), (0.5f, 0.5f), (0f, -0.5f) };
+
+    /// <summary>A screen point whose touch would tap the target itself, or null while none does.</summary>
+    static Vector2? TapPoint(Runtime rt, GameObject target, float w, float h)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return null;
+        var col = target.GetComponents<Collider>().FirstOrDefault(c => !c.IsTrigger) ?? target.GetComponent<Collider>();
+        if (col == null) return null;
+        var (lo, hi) = col.Bounds;
+        var mid = (lo + hi) / 2f;
+        var half = (hi - lo) / 2f;
+        foreach (var (fx, fy) in Probes)
+        {
+            var s = cam.WorldToScreenPoint(new Vector3(mid.X + half.X * fx, mid.Y + half.Y * fy, lo.Z + 0.01f), w, h);
+            if (s.Z <= 0 || s.X < 1 || s.Y < 1 || s.X > w - 1 || s.Y > h - 1) continue;
+            var point = new Vector2(s.X, s.Y);
+            if (rt.Physics.PickTapTarget(point, w, h) == target) return point;
+        }
+        return null;
+    }
+}
