@@ -311,7 +311,15 @@ public class SaveSystem : Behaviour
         var path = PathOf(fileName);
         if (path is null) return;
         _reads.Remove(path);
-        SaveFileStore.Save(path, record);
+        if (!SaveFileStore.Save(path, record)) return;
+        // What was just written is what the next read would find. The endless scenes save at every coin and
+        // read every frame, so their file never settles: without this each frame would parse it again.
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists) _reads[path] = new CachedRead(info.Length, info.LastWriteTimeUtc, record);
+        }
+        catch (IOException) { }
     }
 
     // The menu and endless scenes read every frame: an unchanged, settled file is served from the last read.

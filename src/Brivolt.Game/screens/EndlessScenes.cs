@@ -125,7 +125,8 @@ public static class EndlessScenes
         fall.Transform.LocalPosition = new Vector3(0f, -10f - EndlessFollowPlayer.GroundY, 0f);
         var fallBox = fall.AddComponent<BoxCollider>();
         fallBox.IsTrigger = true;
-        fallBox.Size = new Vector3(400f, 4f, 12f);
+        // Only as wide as a fall needs: it moves with the ball, and a wide moving volume is costly to track.
+        fallBox.Size = new Vector3(40f, 4f, 12f);
         var coins = new GameObject("CoinManager").AddComponent<CoinManager>();
         coins.coins = CoinTemplate(shelf.Transform);
         for (int t = 0; t < coins._spawner.Length; t++)

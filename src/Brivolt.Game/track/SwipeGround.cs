@@ -49,7 +49,10 @@ public class SwipeGround : Behaviour
 
     public override void Update()
     {
-        if (_followsTaggedBall) playerObject = GameObject.FindWithTag(BallRules.Tag);
+        // The mode's ball object lasts the scene; it is looked up again only once it is gone or retagged,
+        // since a search of the whole scene every frame is what a long endless run cannot afford.
+        if (_followsTaggedBall && (!playerObject.IsAlive() || !playerObject!.CompareTag(BallRules.Tag)))
+            playerObject = GameObject.FindWithTag(BallRules.Tag);
     }
 
     public override void OnTriggerEnter(Collider other)

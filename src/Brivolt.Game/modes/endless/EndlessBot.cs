@@ -21,6 +21,10 @@ public sealed class EndlessBot : IAutoplay
     readonly Func<IEnumerable<GameObject?>> _pieces;
     readonly HashSet<Component> _tapped = new(ReferenceEqualityComparer.Instance);
     readonly List<(float x, Component part, GameObject target)> _due = new();
+    readonly Dictionary<GameObject, Parts> _parts = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A piece's interactive parts, looked up once: pieces do not change what they hold.</summary>
+    sealed record Parts(EndlessPlatforms[] Platforms, Ventilator[] Fans, BridgeFalling[] Bridges, ShrinkBall[] Tubes, SwipeGround[] Lifts);
     Scene? _scene;
     GameObject? _ball;
 
@@ -51,6 +55,7 @@ public sealed class EndlessBot : IAutoplay
         {
             _scene = scene;
             _tapped.Clear();
+            _parts.Clear();
             _ball = null;
             Taps = 0;
         }
@@ -59,17 +64,28 @@ public sealed class EndlessBot : IAutoplay
         var ball = _ball.Transform.Position;
 
         _due.Clear();
+        // Pieces left behind are forgotten, so a long run keeps a short list.
+        if (_parts.Count > 2 * Window)
+            foreach (var old in _parts.Keys.Where(g => g.Destroyed || g.Transform.Position.X < ball.X - 60f).ToList()) _parts.Remove(old);
         foreach (var piece in _pieces())
         {
             if (piece == null || piece.Destroyed || !piece.ActiveInHierarchy) continue;
             float px = piece.Transform.Position.X;
             if (px > ball.X + 20f || px < ball.X - 40f) continue;
-            foreach (var lift in piece.GetComponentsInChildren<SwipeGround>())
-                if (lift.player && lift.Transform.Position.Y < LiftHeight)
+            if (!_parts.TryGetValue(piece, out var parts))
+            {
+                parts = new Parts(piece.GetComponentsInChildren<EndlessPlatforms>(true), piece.GetComponentsInChildren<Ventilator>(true),
+                    piece.GetComponentsInChildren<BridgeFalling>(true), piece.GetComponentsInChildren<ShrinkBall>(true), piece.GetComponentsInChildren<SwipeGround>(true));
+                _parts[piece] = parts;
+            }
+            foreach (var lift in parts.Lifts)
+                if (lift.IsActiveAndEnabled && lift.player && lift.Transform.Position.Y < LiftHeight)
                     return new SolutionInput(SolutionAction.Hold, "upper", null, new Vector2(screenWidth / 2f, screenHeight * 0.8f), 0);
-            Collect(piece, ball);
+            Collect(parts, ball);
         }
-        foreach (var (_, part, target) in _due.OrderBy(d => d.x))
+        // The nearest due piece first; one that no screen point reaches yet waits for a later frame.
+        _due.Sort(static (a, b) => a.x.CompareTo(b.x));
+        foreach (var (_, part, target) in _due)
         {
             var point = TapPoint(rt, target, screenWidth, screenHeight);
             if (point == null) continue;
@@ -80,11 +96,11 @@ public sealed class EndlessBot : IAutoplay
         return SolutionInput.None;
     }
 
-    void Collect(GameObject piece, Vector3 ball)
+    void Collect(Parts piece, Vector3 ball)
     {
-        foreach (var p in piece.GetComponentsInChildren<EndlessPlatforms>())
+        foreach (var p in piece.Platforms)
         {
-            if (_tapped.Contains(p)) continue;
+            if (_tapped.Contains(p) || !p.IsActiveAndEnabled) continue;
             var (x0, x1) = Span(p.GameObject);
             var at = p.Transform.Position;
             bool over = ball.X >= x0 - 0.1f && ball.X <= x1;
@@ -101,21 +117,21 @@ public sealed class EndlessBot : IAutoplay
             }
             if (due) _due.Add((x0, p, p.GameObject));
         }
-        foreach (var fan in piece.GetComponentsInChildren<Ventilator>())
+        foreach (var fan in piece.Fans)
         {
-            if (_tapped.Contains(fan) || fan.isRotating || fan.playerStep) continue;
+            if (_tapped.Contains(fan) || !fan.IsActiveAndEnabled || fan.isRotating || fan.playerStep) continue;
             var (x0, _) = Span(fan.GameObject);
             if (ball.X >= x0 - 6f) _due.Add((x0, fan, fan.GameObject));
         }
-        foreach (var bridge in piece.GetComponentsInChildren<BridgeFalling>())
+        foreach (var bridge in piece.Bridges)
         {
-            if (_tapped.Contains(bridge) || !bridge.up || bridge.isGoingUp || bridge.isPlayerMoving) continue;
+            if (_tapped.Contains(bridge) || !bridge.IsActiveAndEnabled || !bridge.up || bridge.isGoingUp || bridge.isPlayerMoving) continue;
             float x0 = bridge.Transform.Position.X - 4f;
             if (ball.X >= x0 - 10f) _due.Add((x0, bridge, bridge.GameObject));
         }
-        foreach (var tube in piece.GetComponentsInChildren<ShrinkBall>())
+        foreach (var tube in piece.Tubes)
         {
-            if (_tapped.Contains(tube) || tube.isShrinked) continue;
+            if (_tapped.Contains(tube) || !tube.IsActiveAndEnabled || tube.isShrinked) continue;
             var (x0, _) = Span(tube.GameObject);
             if (ball.X >= x0 - 3.2f && ball.X < x0 - 0.5f) _due.Add((x0, tube, tube.GameObject));
         }

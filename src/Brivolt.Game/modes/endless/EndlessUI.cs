@@ -121,19 +121,51 @@ public class EndlessUI : Behaviour
     }
 
     /// <summary>A number as the displays show it: whole, the fraction cut off.</summary>
-    public static string Whole(float v) => ((long)MathF.Floor(MathF.Max(v, 0f))).ToString(CultureInfo.InvariantCulture);
+    public static string Whole(float v) => Number((long)MathF.Floor(MathF.Max(v, 0f)));
 
     /// <summary>A stock amount: two digits below 10 (07), plain from 10 on.</summary>
-    public static string Stock(int n) => n is >= 0 and < 10 ? "0" + n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
+    public static string Stock(int n) => n is >= 0 and < 10 ? StockDigits[n] : Number(n);
+
+    static readonly string[] StockDigits = Enumerable.Range(0, 10).Select(i => "0" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    // The displays ask every frame for numbers that change a few times a second: the last few are kept.
+    static readonly string?[] _numbers = new string?[256];
+    static readonly long[] _numberKeys = new long[256];
+
+    static string Number(long v)
+    {
+        int slot = (int)(v & 255);
+        if (_numbers[slot] is { } s && _numberKeys[slot] == v) return s;
+        s = v.ToString(CultureInfo.InvariantCulture);
+        _numbers[slot] = s;
+        _numberKeys[slot] = v;
+        return s;
+    }
+
+    string _scoreShown = "", _bestShown = "";
+    long _scoreValue = -1, _bestValue = -1;
+
+    string ScoreText()
+    {
+        long v = (long)MathF.Floor(MathF.Max(actualScore, 0f));
+        if (v != _scoreValue) { _scoreValue = v; _scoreShown = Number(v) + "m"; }
+        return _scoreShown;
+    }
+
+    string BestText()
+    {
+        long v = (long)MathF.Floor(MathF.Max(highScoreCounter, 0f));
+        if (v != _bestValue) { _bestValue = v; _bestShown = "Best: " + Number(v) + "m"; }
+        return _bestShown;
+    }
 
     public override void Update()
     {
-        SetAll(coinAmountText, coinCounter.ToString(CultureInfo.InvariantCulture));
+        SetAll(coinAmountText, Number(coinCounter));
         if (InPlay)
         {
-            string score = Whole(actualScore) + "m";
-            SetAll(scoreCounterText, score);
-            if (highScoreText != null) highScoreText.Text = "Best: " + Whole(highScoreCounter) + "m";
+            SetAll(scoreCounterText, ScoreText());
+            if (highScoreText != null && highScoreText.Text != BestText()) highScoreText.Text = BestText();
             SetAll(extraLifeAmountText, Stock(extraLifeAmount));
             Set(coin2XAmountText, Stock(coin2XAmount));
             Set(score2XAmountText, Stock(score2XAmount));
@@ -172,8 +204,8 @@ public class EndlessUI : Behaviour
         }
     }
 
-    static void Set(UiText?[] texts, string s) { if (texts.Length > 0 && texts[0] != null) texts[0]!.Text = s; }
-    static void SetAll(UiText?[] texts, string s) { foreach (var t in texts) if (t != null) t.Text = s; }
+    static void Set(UiText?[] texts, string s) { if (texts.Length > 0 && texts[0] is { } t && t.Text != s) t.Text = s; }
+    static void SetAll(UiText?[] texts, string s) { foreach (var t in texts) if (t != null && t.Text != s) t.Text = s; }
 
     static void Paint(UiImage?[] images, int count, bool on)
     {

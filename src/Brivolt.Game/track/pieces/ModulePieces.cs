@@ -17,7 +17,7 @@ public readonly record struct ModuleEnds(int Entry, int Exit, bool Airborne = fa
 /// </summary>
 public static class ModulePieces
 {
-    /// <summary>The child that carries the removal behaviour, at the piece's origin, where the ball passes.</summary>
+    /// <summary>The child holding a piece's parts, at the piece's origin, where the ball passes.</summary>
     public const string BodyName = "Body";
 
     const float Depth = TrackPieces.Depth;
@@ -51,7 +51,9 @@ public static class ModulePieces
         float a = k.AdvanceIn(generator);
         var root = new GameObject(k.Tag) { Tag = k.Tag };
         var body = new GameObject(BodyName, root.Transform);
-        dress?.Invoke(body);
+        // A "ShortUp" root is never removed by the passed-piece removal, so its body goes on its own and
+        // leaves only the bare tagged root behind.
+        dress?.Invoke(k.Tag == ModuleKinds.All[ModuleKinds.ShortUp].Tag ? body : root);
         var b = body.Transform;
         switch (kind)
         {
