@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game.Audio;
+using Brivolt.Game.Balls;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
 using Brivolt.Game.Looks;
@@ -80,7 +81,7 @@ public static class EndlessScenes
         ball.Transform.LocalScale = new Vector3(LevelScaffold.BallScale);
         var look = ball.AddComponent<MeshRenderer>();
         look.Mesh = MeshKind.Sphere;
-        look.Color = LevelScaffold.SkinColors[0].main;
+        look.Color = SkinCatalogue.All[0].Main;
         var sphere = ball.AddComponent<SphereCollider>();
         sphere.Radius = 0.5f;
         sphere.Friction = 0.2f;
@@ -155,29 +156,31 @@ public static class EndlessScenes
     {
         var wardrobe = new GameObject("BallSelect");
         wardrobe.AddComponent<BallSelect>().isBallsActive = true;
-        for (int i = 0; i < BallSelect.SkinCount; i++) BallLooks.SkinModel(i, wardrobe.Transform);
+        for (int i = 0; i < BallSelect.SkinCount; i++) BallLooks.SkinSlot(i, wardrobe.Transform);
         var countries = new GameObject("CountryBalls");
         countries.AddComponent<CountryBalls>().isCountryBallsActive = false;
-        for (int i = 0; i < CountryFlags.Count; i++) BallLooks.CountryModel(i, countries.Transform);
+        for (int i = 0; i < CountryFlags.Count; i++) BallLooks.CountrySlot(i, countries.Transform);
         return (wardrobe, countries);
     }
 
+    /// <summary>The pre-broken copies of the looks, as a level has them: made when the worn one is first needed.</summary>
     static GameObject Debris()
     {
         var rest = new GameObject("DebrisRest").AddComponent<DebrisRest>();
-        for (int i = 0; i < LevelScaffold.DebrisNames.Length; i++)
-            if (LevelScaffold.DebrisNames[i] is { } name)
+        foreach (var skin in SkinCatalogue.All)
+            if (skin.DebrisName is { } name)
             {
-                var d = BallLooks.SkinDebris(i, name, null, LevelScaffold.BallScale);
-                d.Transform.Position = LevelScaffold.ParkingSpot;
-                rest.Keep(d);
+                int i = skin.Index;
+                BallLooks.SkinDebrisSlot(i, name, null, LevelScaffold.BallScale,
+                    () => BallSelect.Instance is { } b && b.index == i && CountryBalls.Instance is not { isCountryBallsActive: true }, rest.Keep)
+                    .Transform.Position = LevelScaffold.ParkingSpot;
             }
         var countryRoot = new GameObject("COUNTRYBALLSOBJECT");
         for (int i = 0; i < CountryFlags.Count; i++)
         {
-            var d = BallLooks.CountryDebris(i, CountryFlags.All[i].Name + "D", countryRoot.Transform, LevelScaffold.BallScale);
-            d.Transform.Position = LevelScaffold.ParkingSpot;
-            rest.Keep(d);
+            int country = i;
+            BallLooks.CountryDebrisSlot(i, CountryFlags.All[i].Name + "D", countryRoot.Transform, LevelScaffold.BallScale,
+                () => CountryBalls.Instance is { isCountryBallsActive: true } c && c.index == country, rest.Keep).Transform.Position = LevelScaffold.ParkingSpot;
         }
         SkinEffects.BombParticle(LevelScaffold.ParkingSpot);
         return countryRoot;

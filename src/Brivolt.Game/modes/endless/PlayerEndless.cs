@@ -75,7 +75,7 @@ public class PlayerEndless : Behaviour, IBall
         coinSound = GameObject.FindWithTag("CoinSound")?.GetComponent<AudioSource>();
         sceneTransition = GameObject.FindWithTag("Transition");
         deathS ??= GameObject.Find("DeathSound")?.GetComponent<AudioSource>();
-        Physics.Gravity = Player.NormalGravity;
+        Physics.Gravity = TriggerReactions.NormalGravity;
 
         countryBallsObject = GameObject.Find("COUNTRYBALLSOBJECT");
         var t = countryBallsObject?.Transform;
@@ -123,23 +123,19 @@ public class PlayerEndless : Behaviour, IBall
     public override void OnTriggerEnter(Collider other)
     {
         if (IsDead) return;
-        switch (other.Tag)
+        if (other.CompareTag("Coin")) { CollectCoin(other.GameObject); return; }
+        switch (TriggerReactions.For(other.Tag, Mode))
         {
-            case "Coin": CollectCoin(other.GameObject); break;
-            case "UnShrink": Transform.LocalScale = new Vector3(LevelScaffold.BallScale); break;
-            case "Shrink": ShrinkSkinPower(); break;
-            case "StopSpeed": speed = RunSpeed; break;
-            case "Gravity": FlipGravity(); break;
-            case "Vent":
-                var fan = other.GetComponent<Ventilator>() ?? other.GameObject.Transform.Parent?.GameObject.GetComponent<Ventilator>();
-                if (fan != null && fan.isRotating && myRigid != null)
-                {
-                    var v = myRigid.Velocity;
-                    myRigid.Velocity = new Vector3(v.X, 8.5f, v.Z);
-                }
+            case TriggerReaction.UnShrink: TriggerReactions.UnShrink(Transform); break;
+            case TriggerReaction.Shrink: ShrinkSkinPower(); break;
+            case TriggerReaction.StopSpeed: TriggerReactions.StopSpeed(this); break;
+            case TriggerReaction.Gravity:
+                gravitySound?.GetComponent<AudioSource>()?.Play();
+                gravityBool = TriggerReactions.FlipGravity(gravityBool);
+                rotateCameraBool = gravityBool;
                 break;
-            case "Respawn":
-            case "Spikes": Die(); break;
+            case TriggerReaction.Vent: TriggerReactions.Vent(other, myRigid); break;
+            case TriggerReaction.Death: Die(); break;
         }
     }
 
@@ -176,14 +172,6 @@ public class PlayerEndless : Behaviour, IBall
         shrinkSound?.Play();
     }
 
-    void FlipGravity()
-    {
-        gravitySound?.GetComponent<AudioSource>()?.Play();
-        gravityBool = !gravityBool;
-        rotateCameraBool = gravityBool;
-        Physics.Gravity = gravityBool ? Player.FlippedGravity : Player.NormalGravity;
-    }
-
     /// <summary>The death of tags "Respawn" and "Spikes": time stops, the record keeps the best score, the panel opens.</summary>
     public void Die()
     {
@@ -210,7 +198,7 @@ public class PlayerEndless : Behaviour, IBall
         deathCounter += 1;
         gameplayPanel?.SetActive(false);
         Prefs.SetInt(PrefKeys.DeathCounterEndless, deathCounter);
-        Physics.Gravity = Player.NormalGravity;
+        Physics.Gravity = TriggerReactions.NormalGravity;
 
         var pos = Transform.Position;
         if (WearsSkin && SkinCatalogue.Has(SelectedSkin, SkinPower.Explodes))
