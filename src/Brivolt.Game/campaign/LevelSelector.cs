@@ -48,7 +48,7 @@ public class LevelSelector : Behaviour
     {
         int f = Frontier;
         if (Prefs.GetInt(PrefKeys.TotalLives) > 0) levelCounter = f == 0 ? 1 : f;
-        // Mended: with no lives and the frontier at level 1 the choice would be 0, which plays level 1 for free.
+        // With no lives and the frontier at level 1 the choice would be 0, which plays level 1 for free.
         else levelCounter = Math.Max(1, f - 1);
     }
 

@@ -61,7 +61,7 @@ public class SkipLevel : Behaviour
         Prefs.SetInt(PrefKeys.SkipLevelCount, 0);
     }
 
-    // Mended: the ball of a new level reads the count before this object's first frame there, so a count left
+    // The ball of a new level reads the count before this object's first frame there, so a count left
     // from the previous level would bring the offer after a single death; the reset runs as the level loads.
     public override void OnSceneLoaded(Scene scene) => Watch();
 
@@ -71,7 +71,6 @@ public class SkipLevel : Behaviour
     {
         if (Quiet(Scenes.ActiveName)) return;
 
-        // 1.
         currentSceneInt = Scenes.ActiveIndex;
         currentScene = Scenes.ActiveName;
         skipLevelCount = Prefs.GetInt(PrefKeys.SkipLevelCount);
@@ -80,7 +79,7 @@ public class SkipLevel : Behaviour
         if (!skipLevelPanel.IsAlive()) skipLevelPanel = GameObject.Find(OfferPanelName)?.GetComponent<Animator>();
         if (!skipLevelFail.IsAlive()) skipLevelFail = GameObject.Find(FailPanelName)?.GetComponent<Animator>();
 
-        // 2. Every new level counts from 0; reloads of the same level keep the count.
+        // Every new level counts from 0; reloads of the same level keep the count.
         if (sceneName != currentScene)
         {
             isSceneChanged = true;
@@ -88,14 +87,13 @@ public class SkipLevel : Behaviour
             Prefs.SetInt(PrefKeys.SkipLevelCount, 0);
         }
 
-        // 3.
         if (isSceneChanged)
         {
             sceneName = currentScene;
             isSceneChanged = false;
         }
 
-        // 4. The fourth costly death stopped the level without a reload: the offer slides in over it.
+        // The fourth costly death stopped the level without a reload: the offer slides in over it.
         if (sceneName == currentScene && skipLevelCount == OfferAt)
         {
             SceneChange.SetFlag(skipLevelPanel, OfferFlag);
@@ -105,7 +103,7 @@ public class SkipLevel : Behaviour
         }
     }
 
-    // Mended: a button stays clickable while its panel slides out; only an offer that is up may act, so a
+    // A button stays clickable while its panel slides out; only an offer that is up may act, so a
     // double click cannot use two lives or start two loads.
     bool OfferUp => skipLevelPanel.IsAlive() && skipLevelPanel!.GetBool(OfferFlag);
     bool FailUp => skipLevelFail.IsAlive() && skipLevelFail!.GetBool(FailFlag);

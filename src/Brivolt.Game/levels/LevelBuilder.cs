@@ -99,7 +99,7 @@ public static class LevelBuilder
     /// <summary>The level's title under the countdown, and its hint along the bottom while the ball gets going.</summary>
     static void Caption(LevelScaffoldRefs refs, LevelDocument file)
     {
-        var title = LevelScaffold.Text("LevelTitle", refs.Canvas, file.Title, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(900, 50), 34, LevelScaffold.BodyColor);
+        var title = UiKit.Text("LevelTitle", refs.Canvas, file.Title, new Vector2(0, -100), new Vector2(900, 50), 34, UiKit.Body, new Vector2(0.5f, 1f));
         title.RaycastTarget = false;
         // On a dark pill, so it reads over the sky and the track alike.
         var hint = new GameObject("LevelHint", refs.Canvas.Transform);
@@ -107,10 +107,10 @@ public static class LevelBuilder
         pill.Anchor = new Vector2(0.5f, 0f);
         pill.Position = new Vector2(0, 64);
         pill.Size = new Vector2(MathF.Min(1200f, 120f + 15f * file.Hint.Length), 60);
-        pill.Color = LevelScaffold.PanelColor.WithAlpha(0.8f);
+        pill.Color = UiKit.Panel.WithAlpha(0.8f);
         pill.CornerRadius = 30;
         pill.RaycastTarget = false;
-        LevelScaffold.Text("LevelHintText", hint, file.Hint, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1160, 50), 30, LevelScaffold.TitleColor).RaycastTarget = false;
+        UiKit.Text("LevelHintText", hint, file.Hint, Vector2.Zero, new Vector2(1160, 50), 30, UiKit.Title, new Vector2(0.5f, 0.5f)).RaycastTarget = false;
         var caption = refs.Canvas.AddComponent<LevelCaption>();
         caption.title = title;
         if (file.Hint.Length > 0) caption.hint = hint;

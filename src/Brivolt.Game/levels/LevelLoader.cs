@@ -69,12 +69,12 @@ public static class LevelLoader
         LevelScaffold.BuildTransition();
         var canvasObj = new GameObject("Canvas");
         canvasObj.AddComponent<Canvas>().ReferenceResolution = new Vector2(1280, 720);
-        var card = LevelScaffold.Card("LevelErrorCard", canvasObj, new Vector2(1100, 460));
-        LevelScaffold.Text("LevelErrorTitle", card, "This level could not be loaded", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1000, 64), 46, LevelScaffold.TitleColor);
-        var text = LevelScaffold.Text("LevelErrorText", card, message, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1000, 200), 26, LevelScaffold.BodyColor);
+        var card = UiKit.Card("LevelErrorCard", canvasObj, new Vector2(1100, 460));
+        UiKit.Text("LevelErrorTitle", card, "This level could not be loaded", new Vector2(0, -60), new Vector2(1000, 64), 46, UiKit.Title, new Vector2(0.5f, 1f));
+        var text = UiKit.Text("LevelErrorText", card, message, new Vector2(0, 10), new Vector2(1000, 200), 26, UiKit.Body, new Vector2(0.5f, 0.5f));
         text.Wrap = true;
         var link = new GameObject("LevelErrorLink").AddComponent<SceneLink>();
         link.sceneName = SceneNames.MainMenu;
-        LevelScaffold.Button("LevelErrorMenuButton", card, "Main menu", new Vector2(0, -160), new Vector2(300, 84), LevelScaffold.GoButton, link.Go);
+        UiKit.Button("LevelErrorMenuButton", card, "Main menu", new Vector2(0, -160), new Vector2(300, 84), UiKit.Go, link.Go, labelSize: 32f);
     }
 }

@@ -105,13 +105,6 @@ public static class LevelScaffold
     public static readonly Vector3 ParkingSpot = new(0f, -100f, 0f);
 
     // Interface palette.
-    internal static readonly Color PanelColor = Color.Hex(0x1B2640);
-    internal static readonly Color PanelOutline = Color.Hex(0x4A6A9E);
-    internal static readonly Color TitleColor = Color.Hex(0xFFE7B3);
-    internal static readonly Color BodyColor = Color.Hex(0xEEF3FA);
-    internal static readonly Color GoButton = Color.Hex(0x2E9E6B);
-    internal static readonly Color QuietButton = Color.Hex(0x50607E);
-    internal static readonly Color Accent = Color.Hex(0xFF8A3D);
 
     public static LevelScaffoldRefs Build(Scene scene, LevelScaffoldOptions o)
     {
@@ -141,8 +134,8 @@ public static class LevelScaffold
         var gamePlay = Stretch("GamePlay", canvas);
         var livesHud = BuildLivesHud(gamePlay);
 
-        var levelText = Text("LevelText", canvas, "", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(720, 70), 48, TitleColor);
-        var countText = Text("CountText", canvas, "", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(400, 220), 180, Color.White);
+        var levelText = UiKit.Text("LevelText", canvas, "", new Vector2(0, -40), new Vector2(720, 70), 48, UiKit.Title, new Vector2(0.5f, 1f));
+        var countText = UiKit.Text("CountText", canvas, "", new Vector2(0, 40), new Vector2(400, 220), 180, Color.White, new Vector2(0.5f, 0.5f));
 
         // The closing curtain covers the level and its controls; the banners and panels stay above it, so
         // the statistics and rate panels can wait for their buttons while the scene is closed.
@@ -153,9 +146,9 @@ public static class LevelScaffold
         panelCanvas.SortOrder = 100;
 
         var unlockBanner = Banner(panels, "UnlockBallsAnim", "New ball unlocked!", "Choose it in the main menu.",
-            top: true, Accent, Finish.UnlockBallsFlag);
+            top: true, UiKit.Accent, Finish.UnlockBallsFlag);
         var moveUpBanner = Banner(panels, "LevelDesignBanner", "New pieces for Level Design!", "Build your own levels from the main menu.",
-            top: false, GoButton, Finish.MoveUpFlag);
+            top: false, UiKit.Go, Finish.MoveUpFlag);
 
         // The finish exists before its panels so their buttons can be bound to it.
         var finishObj = BuildFinish(o);
@@ -375,7 +368,7 @@ public static class LevelScaffold
         img.Pivot = new Vector2(0f, 1f);
         img.Position = new Vector2(24, -24);
         img.Size = new Vector2(150, 60);
-        img.Color = PanelColor;
+        img.Color = UiKit.Panel;
         img.CornerRadius = 30;
         img.RaycastTarget = false;
         var heart = new GameObject("LivesHeart", pill.Transform);
@@ -387,7 +380,7 @@ public static class LevelScaffold
         hi.Position = new Vector2(14, 0);
         hi.Size = new Vector2(36, 36);
         hi.RaycastTarget = false;
-        var text = Text("LivesText", pill, "", new Vector2(0f, 0.5f), new Vector2(62, 0), new Vector2(76, 50), 34, Color.White);
+        var text = UiKit.Text("LivesText", pill, "", new Vector2(62, 0), new Vector2(76, 50), 34, Color.White, new Vector2(0f, 0.5f));
         text.Pivot = new Vector2(0f, 0.5f);
         text.Align = TextAlign.Left;
         var inf = new GameObject("LivesInfinity", pill.Transform);
@@ -410,13 +403,13 @@ public static class LevelScaffold
         dim.Stretch = true;
         dim.Color = Color.Black.WithAlpha(0.55f);
         dim.RaycastTarget = true; // the level behind stays untouchable while the panel is up
-        var box = Card("LivesCard", root, new Vector2(640, 420));
-        Text("LivesTitle", box, "Out of lives", new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(560, 64), 48, TitleColor);
-        Text("LivesBody", box, "A new life comes back every 10 minutes.", new Vector2(0.5f, 1f), new Vector2(0, -122), new Vector2(560, 48), 28, BodyColor);
-        var lives = Text("LivesCount", box, "0", new Vector2(0.5f, 0.5f), new Vector2(-90, -10), new Vector2(120, 70), 56, Color.Hex(0xFF4D6D));
-        var time = Text("LivesTimer", box, "", new Vector2(0.5f, 0.5f), new Vector2(70, -10), new Vector2(200, 70), 44, Color.White);
-        Text("LivesCountCaption", box, "lives", new Vector2(0.5f, 0.5f), new Vector2(-90, -58), new Vector2(160, 32), 22, BodyColor.WithAlpha(0.7f));
-        Text("LivesTimerCaption", box, "next life in", new Vector2(0.5f, 0.5f), new Vector2(70, -58), new Vector2(220, 32), 22, BodyColor.WithAlpha(0.7f));
+        var box = UiKit.Card("LivesCard", root, new Vector2(640, 420));
+        UiKit.Text("LivesTitle", box, "Out of lives", new Vector2(0, -56), new Vector2(560, 64), 48, UiKit.Title, new Vector2(0.5f, 1f));
+        UiKit.Text("LivesBody", box, "A new life comes back every 10 minutes.", new Vector2(0, -122), new Vector2(560, 48), 28, UiKit.Body, new Vector2(0.5f, 1f));
+        var lives = UiKit.Text("LivesCount", box, "0", new Vector2(-90, -10), new Vector2(120, 70), 56, Color.Hex(0xFF4D6D), new Vector2(0.5f, 0.5f));
+        var time = UiKit.Text("LivesTimer", box, "", new Vector2(70, -10), new Vector2(200, 70), 44, Color.White, new Vector2(0.5f, 0.5f));
+        UiKit.Text("LivesCountCaption", box, "lives", new Vector2(-90, -58), new Vector2(160, 32), 22, UiKit.Body.WithAlpha(0.7f), new Vector2(0.5f, 0.5f));
+        UiKit.Text("LivesTimerCaption", box, "next life in", new Vector2(70, -58), new Vector2(220, 32), 22, UiKit.Body.WithAlpha(0.7f), new Vector2(0.5f, 0.5f));
         var inf = new GameObject("LivesPanelInfinity", box.Transform);
         var ii = inf.AddComponent<UiImage>();
         ii.Icon = "infinity";
@@ -429,11 +422,11 @@ public static class LevelScaffold
         livesCheck.infinityIcon = inf;
         // the menus's menu button takes this over; until then: close the scene and open the menu.
         AdPanels.WatchForLivesButton("LivesVideoButton", box, new Vector2(150, -138), new Vector2(260, 80), finish.google!);
-        Button("LivesMenuButton", box, "Main menu", new Vector2(-150, -138), new Vector2(260, 80), GoButton, () =>
+        UiKit.Button("LivesMenuButton", box, "Main menu", new Vector2(-150, -138), new Vector2(260, 80), UiKit.Go, () =>
         {
             SceneChange.Close();
             finish.StartCoroutine(SceneChange.LoadAfterDelay(SceneNames.MainMenu));
-        });
+        }, labelSize: 32f);
         root.SetActive(false);
         return root;
     }
@@ -441,22 +434,22 @@ public static class LevelScaffold
     static GameObject BuildStatisticsPanel(GameObject canvas, LevelScaffoldOptions o, Finish finish)
     {
         // Found by name at the finish's start, so it is active; the slide-in flag keeps it out of sight.
-        var card = Card("GameInfo", canvas, new Vector2(800, 420));
-        Text("GameInfoTitle", card, $"Level {o.LevelNumber} complete!", new Vector2(0.5f, 1f), new Vector2(0, -58), new Vector2(720, 64), 50, TitleColor);
-        var timer = Text("TimerText", card, "", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(700, 130), 34, BodyColor);
+        var card = UiKit.Card("GameInfo", canvas, new Vector2(800, 420));
+        UiKit.Text("GameInfoTitle", card, $"Level {o.LevelNumber} complete!", new Vector2(0, -58), new Vector2(720, 64), 50, UiKit.Title, new Vector2(0.5f, 1f));
+        var timer = UiKit.Text("TimerText", card, "", new Vector2(0, 20), new Vector2(700, 130), 34, UiKit.Body, new Vector2(0.5f, 0.5f));
         timer.GameObject.Tag = "TimerText";
-        Button("KeepPlayingButton", card, "Keep playing", new Vector2(0, -140), new Vector2(320, 84), GoButton, finish.KeepPlaying);
+        UiKit.Button("KeepPlayingButton", card, "Keep playing", new Vector2(0, -140), new Vector2(320, 84), UiKit.Go, finish.KeepPlaying, labelSize: 32f);
         card.AddComponent<Animator>().AddFlag(Finish.StatisticsFlag, PanelEffect.SlideFromTop, duration: 0.5f, distance: 720f);
         return card;
     }
 
     static GameObject BuildRatePanel(GameObject canvas, Finish finish)
     {
-        var card = Card("RatePanel", canvas, new Vector2(680, 380));
-        Text("RateTitle", card, "Enjoying Brivolt?", new Vector2(0.5f, 1f), new Vector2(0, -58), new Vector2(600, 64), 50, TitleColor);
-        Text("RateBody", card, "A rating in the store helps a lot.\nThank you!", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 100), 30, BodyColor);
-        Button("RateButton", card, "Rate", new Vector2(-150, -120), new Vector2(260, 80), GoButton, finish.Rate);
-        Button("DontRateButton", card, "Not now", new Vector2(150, -120), new Vector2(260, 80), QuietButton, finish.dontRate);
+        var card = UiKit.Card("RatePanel", canvas, new Vector2(680, 380));
+        UiKit.Text("RateTitle", card, "Enjoying Brivolt?", new Vector2(0, -58), new Vector2(600, 64), 50, UiKit.Title, new Vector2(0.5f, 1f));
+        UiKit.Text("RateBody", card, "A rating in the store helps a lot.\nThank you!", new Vector2(0, 20), new Vector2(600, 100), 30, UiKit.Body, new Vector2(0.5f, 0.5f));
+        UiKit.Button("RateButton", card, "Rate", new Vector2(-150, -120), new Vector2(260, 80), UiKit.Go, finish.Rate, labelSize: 32f);
+        UiKit.Button("DontRateButton", card, "Not now", new Vector2(150, -120), new Vector2(260, 80), UiKit.Quiet, finish.dontRate, labelSize: 32f);
         card.SetActive(false);
         return card;
     }
@@ -473,8 +466,8 @@ public static class LevelScaffold
         img.CornerRadius = 26;
         img.Outline = Color.White.WithAlpha(0.6f);
         img.RaycastTarget = false;
-        Text(name + "Title", g, title, new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(600, 48), 38, Color.White);
-        Text(name + "Line", g, line, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(600, 36), 26, Color.White.WithAlpha(0.92f));
+        UiKit.Text(name + "Title", g, title, new Vector2(0, -34), new Vector2(600, 48), 38, Color.White, new Vector2(0.5f, 1f));
+        UiKit.Text(name + "Line", g, line, new Vector2(0, 28), new Vector2(600, 36), 26, Color.White.WithAlpha(0.92f), new Vector2(0.5f, 0f));
         g.AddComponent<Animator>().AddFlag(flag, top ? PanelEffect.SlideFromTop : PanelEffect.SlideFromBottom, duration: 0.45f, distance: 220f);
         return g;
     }
@@ -486,43 +479,5 @@ public static class LevelScaffold
         e.Stretch = true;
         e.RaycastTarget = false; // a container must not take the taps meant for the platforms
         return g;
-    }
-
-    internal static GameObject Card(string name, GameObject parent, Vector2 size)
-    {
-        var g = new GameObject(name, parent.Transform);
-        var img = g.AddComponent<UiImage>();
-        img.Size = size;
-        img.Color = PanelColor;
-        img.CornerRadius = 28;
-        img.Outline = PanelOutline;
-        return g;
-    }
-
-    internal static UiText Text(string name, GameObject parent, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Color color)
-    {
-        var g = new GameObject(name, parent.Transform);
-        var t = g.AddComponent<UiText>();
-        t.Text = text;
-        t.Anchor = anchor;
-        t.Position = pos;
-        t.Size = size;
-        t.FontSize = fontSize;
-        t.Color = color;
-        return t;
-    }
-
-    internal static UiButton Button(string name, GameObject parent, string label, Vector2 pos, Vector2 size, Color color, Action onClick)
-    {
-        var g = new GameObject(name, parent.Transform);
-        var b = g.AddComponent<UiButton>();
-        b.Label = label;
-        b.LabelSize = 32;
-        b.Position = pos;
-        b.Size = size;
-        b.Color = color;
-        b.CornerRadius = 22;
-        b.OnClick = onClick;
-        return b;
     }
 }

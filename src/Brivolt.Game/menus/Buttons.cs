@@ -97,7 +97,6 @@ public class Buttons : Behaviour
 
     public override void Start()
     {
-        // 1.
         (hours, minutes, seconds) = GameInfo.StoredPlayTime();
         deaths = Prefs.GetInt(PrefKeys.DeathCounter);
         livesCounter = Prefs.GetInt(PrefKeys.TotalLives);
@@ -107,7 +106,6 @@ public class Buttons : Behaviour
         sceneTransition = GameObject.FindWithTag("Transition");
         levelName = Scenes.ActiveName;
 
-        // 2.
         if (levelName != MenuScene) return;
         if (shadows == 1) { SetShadows(false); SetText(shadowbuttonText, "Enable Shadows"); }
         else { SetText(shadowbuttonText, "Disable Shadows"); SetShadows(true); }
@@ -140,23 +138,19 @@ public class Buttons : Behaviour
             }
         }
 
-        // 2.
         int reached = Finish.Instance?.reachedLevel ?? 0;
         ShowMode(leveldesignUnlock, reached >= LevelDesignFrom);
         ShowMode(endlessModeUnlock, reached >= EndlessFrom);
         ShowMode(randomModeUnlock, reached >= RandomLevelsFrom);
 
-        // 3.
         if (LevelSelector.Instance != null) levelCounter = LevelSelector.Instance.levelCounter;
 
-        // 4.
         if (camMove.IsAlive())
         {
             var target = camMoveBool ? BallsView : camCountryBallMoveBool ? CountryBallsView : StartView;
             Slide.Toward(camMove!.Transform, target, CameraSpeed);
         }
 
-        // 5.
         subject = ShareSubject;
         // Rebuilt when what it says changes: a fresh text every frame would be garbage every frame.
         var share = (hours, minutes, (int)seconds, deaths, levelCounter, Host.Settings.StorePageUrl);
@@ -166,7 +160,6 @@ public class Buttons : Behaviour
             body = ShareText(hours, minutes, seconds, deaths, levelCounter, share.StorePageUrl);
         }
 
-        // 6.
         if (updatePanel.IsAlive()) updatePanel!.SetActive(updatePanelBool);
         if (serversDownPanel.IsAlive()) serversDownPanel!.SetActive(serversDownBool);
     }
@@ -206,7 +199,7 @@ public class Buttons : Behaviour
         if (finish == null) { Log.Warn("play: no finish holds the campaign position"); return; }
         int frontier = finish.levelToLoad;
         if (levelCounter > frontier) return;
-        // Mended: infinite lives count as lives here too, as they do at the finish and in the level selector.
+        // Infinite lives count as lives here too, as they do at the finish and in the level selector.
         var lives = LivesCheck.livesCheckScript;
         bool hasLives = lives != null && (lives.totalLives > 0 || lives.infinity_lives);
         if (levelCounter == frontier && !hasLives) return;
@@ -254,7 +247,7 @@ public class Buttons : Behaviour
     {
         if (levelDesignFail.Length > 0 && levelDesignFail[0].IsAlive()) levelDesignFail[0].SetActive(true);
         if (levelDesignFail.Length > 1 && levelDesignFail[1].IsAlive()) SetText(levelDesignFail[1].GetComponent<UiText>(), text);
-        // Mended: a second message restarts the 2 seconds instead of being cut short by the first one's timer.
+        // A second message restarts the 2 seconds instead of being cut short by the first one's timer.
         StopCoroutine(_messageRoutine);
         _messageRoutine = StartCoroutine(HideLevelDesignMessage());
     }
@@ -440,7 +433,7 @@ public class Buttons : Behaviour
 
     public void ResumeClick()
     {
-        // Mended: a tutorial stop that still waits for its continue button keeps the game frozen.
+        // A tutorial stop that still waits for its continue button keeps the game frozen.
         Time.Scale = PlayerTutorial.Instance?.IsHolding == true ? 0f : 1f;
         pausedButton?.SetActive(true);
         PanelScale.Set(pausedPanel, false);
@@ -469,7 +462,7 @@ public class Buttons : Behaviour
         else
         {
             tutorialStop = true;
-            // Mended: the live stock takes the 9 too, or the restore routine stores its own stock over it next frame.
+            // The live stock takes the 9 too, or the restore routine stores its own stock over it next frame.
             lives.totalLives = 9;
             Prefs.SetInt(PrefKeys.TotalLives, 9);
             Time.Scale = 1f;
@@ -552,7 +545,7 @@ public class Buttons : Behaviour
 
     void Reload() => Go(levelName);
 
-    // Mended: a scene the game does not have would leave the curtain closed over a menu that never changes.
+    // A scene the game does not have would leave the curtain closed over a menu that never changes.
     void Go(string scene)
     {
         if (!Runtime.Current.Scenes.Has(scene)) { Log.Warn($"no scene '{scene}' to open"); return; }

@@ -54,11 +54,8 @@ public class ThemesSelect : Behaviour
 
     public override void Start()
     {
-        // 1.
         SaveSystem.Instance?.Load();
-        // 2.
         if (random) Draw();
-        // 3.
         characterList = Transform.Children.Select(c => c.GameObject).ToArray();
         foreach (var c in characterList) c.SetActive(false);
         if (index >= 0 && index < characterList.Length) characterList[index].SetActive(true);
@@ -86,13 +83,11 @@ public class ThemesSelect : Behaviour
 
         if (Scenes.ActiveName == MenuScene)
         {
-            // 1.
             if (random)
             {
                 ShowOnly(-1, checkIcon1, checkIcon2, checkIcon3, checkIcon4);
                 checkIconRandom?.SetActive(true);
             }
-            // 2.
             if (ThemeCatalogue.Of(index) != null)
             {
                 ShowOnly(index, blueAmbient, yellowAmbient, pinkambient, blackAmbient);

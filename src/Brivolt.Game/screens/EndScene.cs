@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Ui;
 using Brivolt.Game.Balls;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
@@ -42,11 +43,11 @@ public static class EndScene
         LevelScaffold.BuildTransition();
         var canvasObj = new GameObject("Canvas");
         canvasObj.AddComponent<Canvas>().ReferenceResolution = new Vector2(1280, 720);
-        LevelScaffold.Text("EndTitle", canvasObj, Thanks, new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(1200, 100), 72, Color.White);
-        LevelScaffold.Text("EndBody", canvasObj, "You rolled through all 80 levels.", new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1000, 50), 36, LevelScaffold.TitleColor);
+        UiKit.Text("EndTitle", canvasObj, Thanks, new Vector2(0, 170), new Vector2(1200, 100), 72, Color.White, new Vector2(0.5f, 0.5f));
+        UiKit.Text("EndBody", canvasObj, "You rolled through all 80 levels.", new Vector2(0, 80), new Vector2(1000, 50), 36, UiKit.Title, new Vector2(0.5f, 0.5f));
         var link = new GameObject("EndLink").AddComponent<SceneLink>();
         link.sceneName = MainMenuScene.Name;
         link.autoAfter = BackAfter;
-        LevelScaffold.Button("EndMenuButton", canvasObj, "Main menu", new Vector2(0, -20), new Vector2(320, 90), LevelScaffold.GoButton, link.Go);
+        UiKit.Button("EndMenuButton", canvasObj, "Main menu", new Vector2(0, -20), new Vector2(320, 90), UiKit.Go, link.Go, labelSize: 32f);
     }
 }

@@ -2,7 +2,7 @@ namespace Brivolt.Game.Services;
 
 /// <summary>
 /// Seam for the online game services of game services (sign-in, leaderboards, achievements). Every report is a
-/// no-op until that work lands; the callers already sit where the Parts put them.
+/// no-op until that work lands; the callers already sit where each report belongs.
 /// </summary>
 public static class GameServices
 {
