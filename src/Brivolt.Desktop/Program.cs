@@ -83,6 +83,7 @@ public static class Program
         Log.Info($"starting: data folder {dataDir}, random seed {random.Seed}{(o.Autoplay ? ", autoplay" : "")}");
         var settings = GameSettings.Load(dataDir);
         var clock = new SystemClock();
+        var webForms = new HttpWebForms(() => settings, () => platform.IsInternetReachable, dataDir);
         var services = new HostServices
         {
             Settings = settings,
@@ -90,7 +91,10 @@ public static class Program
             RemoteConfig = HttpRemoteConfigClient.FromSettings(settings, dataDir),
             Account = new LocalProfileService(dataDir, settings.PlayerName, platform.SystemUserName, clock),
             Ads = new HouseAdNetwork(settings),
+            WebForms = webForms,
         };
+        // A level submitted while offline goes out as soon as a start finds the internet.
+        webForms.SendKept();
         return new RuntimeOptions
         {
             DataDir = dataDir,

@@ -239,6 +239,23 @@ public static class DataFiles
         }
     }
 
+    /// <summary>Deletes a regular file; anything else there is left alone. Returns null (also when nothing was there), or what went wrong.</summary>
+    public static string? Delete(string path)
+    {
+        try
+        {
+            var entry = Probe(path, out var detail);
+            if (entry == Entry.Missing) return null;
+            if (entry != Entry.Regular) return $"it {Describe(entry, detail)}, so it is left as it is";
+            File.Delete(path);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return $"{e.GetType().Name}: {e.Message}";
+        }
+    }
+
     /// <summary>Opens the file for appending (the log); null with the reason when it is not a regular file or cannot be opened.</summary>
     internal static Stream? OpenAppend(string path, out string? problem)
     {

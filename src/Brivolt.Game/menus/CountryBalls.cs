@@ -116,8 +116,8 @@ public class CountryBalls : Behaviour
         StartCoroutine(HidePanel());
     }
 
-    // The game-services account supplies the name once it lands; until then the request goes unsigned.
-    static string SignedInName() => "";
+    // The signed-in player's name from the game-services account; empty while signed out.
+    static string SignedInName() => Host.Account.UserName;
 
     /// <summary>Posts <see cref="subject"/> as the country-request report.</summary>
     public void Send()
