@@ -19,7 +19,10 @@ public sealed class TextPainter : IDisposable
 
     public Font Regular { get; }
     public Font Bold { get; }
+    /// <summary>The rounded display face of the logo and titles; the bold reading face when it is missing.</summary>
+    public Font Display { get; }
     readonly bool _ownsFonts;
+    readonly bool _ownsDisplay;
 
     public TextPainter(string fontFolder)
     {
@@ -27,6 +30,9 @@ public sealed class TextPainter : IDisposable
         Regular = Load(Path.Combine(fontFolder, "DejaVuSans.ttf"), codepoints, out bool okRegular);
         Bold = Load(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"), codepoints, out bool okBold);
         if (!okBold && okRegular) Bold = Regular;
+        Display = Load(Path.Combine(fontFolder, "Comfortaa-Bold.ttf"), codepoints, out bool okDisplay);
+        if (!okDisplay) Display = Bold;
+        _ownsDisplay = okDisplay;
         _ownsFonts = okRegular || okBold;
     }
 
@@ -76,11 +82,22 @@ public sealed class TextPainter : IDisposable
         string.IsNullOrEmpty(text) ? new Vector2(0, size) : MeasureTextEx(font, text, size, 0);
 
     /// <summary>One line with its top-left corner at a point.</summary>
-    public void Draw(Font font, string text, Vector2 topLeft, float size, EColor color, float alpha, bool shadow)
+    public void Draw(Font font, string text, Vector2 topLeft, float size, EColor color, float alpha, bool shadow, EColor? outline = null)
     {
         if (string.IsNullOrEmpty(text) || alpha * color.A <= 0.002f) return;
         topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
-        if (shadow)
+        if (outline is { } rim)
+        {
+            // Copies around a circle make a rim thick enough to carry the letters over any sky.
+            float w = MathF.Max(1.5f, size * 0.06f);
+            var c = Paint.ToRaylib(rim, alpha);
+            for (int i = 0; i < 12; i++)
+            {
+                float a = i * MathF.Tau / 12f;
+                DrawTextEx(font, text, topLeft + new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w), size, 0, c);
+            }
+        }
+        else if (shadow)
         {
             // Three faint offset copies read as one soft shadow.
             float o = MathF.Max(1f, size * 0.05f);
@@ -107,7 +124,7 @@ public sealed class TextPainter : IDisposable
     }
 
     /// <summary>A block of text in a rectangle: wrapped at its width when asked, aligned, centred in its height.</summary>
-    public void DrawBlock(Font font, string text, UiRect rect, float size, EColor color, float alpha, TextAlign align, bool shadow, bool wrap)
+    public void DrawBlock(Font font, string text, UiRect rect, float size, EColor color, float alpha, TextAlign align, bool shadow, bool wrap, EColor? outline = null)
     {
         if (string.IsNullOrEmpty(text) || size < 1f) return;
         var lines = TextLayout.Wrap(text, wrap ? rect.W : 0, s => Measure(font, s, size).X);
@@ -123,13 +140,14 @@ public sealed class TextPainter : IDisposable
                 TextAlign.Right => rect.X + rect.W - w,
                 _ => rect.X + (rect.W - w) / 2f,
             };
-            Draw(font, line, new Vector2(x, y), size, color, alpha, shadow);
+            Draw(font, line, new Vector2(x, y), size, color, alpha, shadow, outline);
             y += lineH;
         }
     }
 
     public void Dispose()
     {
+        if (_ownsDisplay) UnloadFont(Display);
         if (!_ownsFonts) return;
         if (Regular.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(Regular);
         if (Bold.Texture.Id != Regular.Texture.Id && Bold.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(Bold);

@@ -39,7 +39,7 @@ sealed class UiPainter
                 case UiButton b when b.Enabled: DrawButton(b, r, alpha, scale); break;
                 case UiImage i when i.Enabled: DrawImage(i, r, alpha, scale); break;
                 case UiText t when t.Enabled:
-                    _text.DrawBlock(_text.Regular, t.Text, r, t.FontSize * scale, t.Color, alpha, t.Align, t.Shadow, t.Wrap);
+                    _text.DrawBlock(t.Face == TextFace.Display ? _text.Display : _text.Regular, t.Text, r, t.FontSize * scale, t.Color, alpha, t.Align, t.Shadow, t.Wrap, t.Outline);
                     break;
             }
         }

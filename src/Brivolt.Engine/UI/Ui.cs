@@ -12,6 +12,9 @@ public readonly record struct UiRect(float X, float Y, float W, float H)
 
 public enum TextAlign { Left, Center, Right }
 
+/// <summary>Which typeface a text is set in: the reading face, or the game's display face for titles.</summary>
+public enum TextFace { Body, Display }
+
 /// <summary>Root of an interface: lays its elements out in a reference resolution scaled to the window.</summary>
 public sealed class Canvas : Component
 {
@@ -166,6 +169,9 @@ public class UiText : UiElement
     public Color Color { get; set; } = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Shadow { get; set; } = true;
+    public TextFace Face { get; set; } = TextFace.Body;
+    /// <summary>A rim around each letter, for text that stands on the sky rather than on a card.</summary>
+    public Color? Outline { get; set; }
     public bool Enabled { get; set; } = true;
     /// <summary>Wrap long lines at the element's width.</summary>
     public bool Wrap { get; set; } = true;

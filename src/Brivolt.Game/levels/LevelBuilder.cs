@@ -99,7 +99,7 @@ public static class LevelBuilder
     /// <summary>The level's title under the countdown, and its hint along the bottom while the ball gets going.</summary>
     static void Caption(LevelScaffoldRefs refs, LevelDocument file)
     {
-        var title = UiKit.Text("LevelTitle", refs.Canvas, file.Title, new Vector2(0, -100), new Vector2(900, 50), 34, UiKit.Body, new Vector2(0.5f, 1f));
+        var title = UiKit.Text("LevelTitle", refs.Canvas, file.Title, new Vector2(0, -100), new Vector2(900, 50), 34, UiKit.Body, new Vector2(0.5f, 1f)).OnSky();
         title.RaycastTarget = false;
         // On a dark pill, so it reads over the sky and the track alike.
         var hint = new GameObject("LevelHint", refs.Canvas.Transform);

@@ -134,8 +134,8 @@ public static class LevelScaffold
         var gamePlay = Stretch("GamePlay", canvas);
         var livesHud = BuildLivesHud(gamePlay);
 
-        var levelText = UiKit.Text("LevelText", canvas, "", new Vector2(0, -40), new Vector2(720, 70), 48, UiKit.Title, new Vector2(0.5f, 1f));
-        var countText = UiKit.Text("CountText", canvas, "", new Vector2(0, 40), new Vector2(400, 220), 180, Color.White, new Vector2(0.5f, 0.5f));
+        var levelText = UiKit.Text("LevelText", canvas, "", new Vector2(0, -40), new Vector2(720, 70), 48, UiKit.Title, new Vector2(0.5f, 1f)).OnSky();
+        var countText = UiKit.Text("CountText", canvas, "", new Vector2(0, 40), new Vector2(400, 220), 180, Color.White, new Vector2(0.5f, 0.5f)).OnSky();
 
         // The closing curtain covers the level and its controls; the banners and panels stay above it, so
         // the statistics and rate panels can wait for their buttons while the scene is closed.
@@ -466,8 +466,10 @@ public static class LevelScaffold
         img.CornerRadius = 26;
         img.Outline = Color.White.WithAlpha(0.6f);
         img.RaycastTarget = false;
-        UiKit.Text(name + "Title", g, title, new Vector2(0, -34), new Vector2(600, 48), 38, Color.White, new Vector2(0.5f, 1f));
-        UiKit.Text(name + "Line", g, line, new Vector2(0, 28), new Vector2(600, 36), 26, Color.White.WithAlpha(0.92f), new Vector2(0.5f, 0f));
+        // Navy on the bright orange banner, white on the deep ones: both read at 4.5:1.
+        var ink = color == UiKit.Accent ? UiKit.Panel : Color.White;
+        UiKit.Text(name + "Title", g, title, new Vector2(0, -34), new Vector2(600, 48), 38, ink, new Vector2(0.5f, 1f));
+        UiKit.Text(name + "Line", g, line, new Vector2(0, 28), new Vector2(600, 36), 26, ink, new Vector2(0.5f, 0f));
         g.AddComponent<Animator>().AddFlag(flag, top ? PanelEffect.SlideFromTop : PanelEffect.SlideFromBottom, duration: 0.45f, distance: 220f);
         return g;
     }

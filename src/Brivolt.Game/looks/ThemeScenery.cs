@@ -231,10 +231,11 @@ public static class ThemeScenery
                 }
             if (windows.VertexCount > 0) Custom(set, "Windows" + i, windows.Build(), at, emissive: true);
         }
-        for (float x = fromX + 25f; x < toX; x += 80f, i++)
+        // Started well left of the middle, so no moon sits behind the menu's title.
+        for (float x = fromX + 62f; x < toX; x += 80f, i++)
         {
-            Shape(set, "Moon" + i, MeshKind.Sphere, new Vector3(x, groundY + 24f, nearZ + 24f), new Vector3(5f), Color.Hex(0xF6F1D5), emissive: true);
-            Shape(set, "MoonGlow" + i, MeshKind.Sphere, new Vector3(x, groundY + 24f, nearZ + 24.5f), new Vector3(8f), Color.Hex(0xF6F1D5).WithAlpha(0.12f), emissive: true);
+            Shape(set, "Moon" + i, MeshKind.Sphere, new Vector3(x, groundY + 20f, nearZ + 24f), new Vector3(5f), Color.Hex(0xF6F1D5), emissive: true);
+            Shape(set, "MoonGlow" + i, MeshKind.Sphere, new Vector3(x, groundY + 20f, nearZ + 24.5f), new Vector3(8f), Color.Hex(0xF6F1D5).WithAlpha(0.12f), emissive: true);
         }
         var stars = new MeshBuilder();
         for (float x = fromX; x < toX; x += 1.3f)

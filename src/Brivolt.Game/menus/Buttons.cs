@@ -226,19 +226,24 @@ public class Buttons : Behaviour
     {
         Click();
         if (Reached > EndlessFrom - 1) Go(SceneNames.EndlessScene);
+        else Toast.Show(Opens("Endless", EndlessFrom));
     }
+
+    /// <summary>What a locked mode card says when clicked.</summary>
+    public static string Opens(string mode, int level) => $"Finish level {level} to open {mode}";
 
     public void RandomLevels()
     {
         Click();
         if (Reached > RandomLevelsFrom - 1) Go(SceneNames.RandomLevels);
+        else Toast.Show(Opens("Random Levels", RandomLevelsFrom));
     }
 
     public void LevelDesignClick()
     {
         Click();
         if (levelDesignBool) { LevelDesignMessage(LevelDesignUnavailable); return; }
-        if (Reached < LevelDesignFrom) return;
+        if (Reached < LevelDesignFrom) { Toast.Show(Opens("Level Design", LevelDesignFrom)); return; }
         if (Host.Platform.IsInternetReachable) Go(SceneNames.LevelDesign);
         else LevelDesignMessage(NoInternet);
     }

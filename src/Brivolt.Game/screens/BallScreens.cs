@@ -144,7 +144,7 @@ public static class BallScreens
     static void Header(GameObject screen, string title, Action back)
     {
         IconButton(screen.Name + "Back", screen, "arrow-left", new Vector2(24, -24), 76, Quiet, back, TopLeft).AsBack().Pivot = TopLeft;
-        Text(screen.Name + "Title", screen, title, new Vector2(0, -62), new Vector2(800, 90), 72, Title, Top);
+        Text(screen.Name + "Title", screen, title, new Vector2(0, -62), new Vector2(800, 90), 72, Title, Top).OnSky();
     }
 
     /// <summary>The card under the showcased ball: its name, its line and the choose button.</summary>

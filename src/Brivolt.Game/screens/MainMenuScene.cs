@@ -169,7 +169,7 @@ public static class MainMenuScene
         anim.AddFlag(Buttons.StartPanelFlag, PanelEffect.SlideFromLeft, duration: 0.4f, shownWhenTrue: false, distance: 1500f);
         b.startPanel = anim;
 
-        Text("Title", start, "Brivolt", new Vector2(0, -86), new Vector2(900, 140), 124, Title, Top);
+        Text("Title", start, "Brivolt", new Vector2(0, -86), new Vector2(900, 140), 124, Title, Top).OnSky();
         Shape("TitleUnderline", start, new Vector2(0, -160), new Vector2(320, 8), Accent, 4, Top);
 
         BuildLivesPill(start, lives);
@@ -224,7 +224,8 @@ public static class MainMenuScene
         remote.AddComponent<RemoteConfigManager>();
         // Under the lives, on the start screen, so it slides away with it.
         var start = GameObject.Find("StartPanel") ?? canvas;
-        var badge = Card("Lives24H", start, new Vector2(300, 56), new Vector2(24, -104), TopLeft, Heart);
+        // A deeper pink than the heart, so the white line on it reads.
+        var badge = Card("Lives24H", start, new Vector2(300, 56), new Vector2(24, -104), TopLeft, Color.Hex(0xC2185B));
         badge.GetComponent<UiImage>()!.CornerRadius = 28;
         Icon("Lives24HIcon", badge, "infinity", new Vector2(44, 0), new Vector2(48, 26), Color.White, new Vector2(0f, 0.5f));
         Text("Lives24HText", badge, "Infinite lives for 24h", new Vector2(180, 0), new Vector2(220, 44), 24, Color.White, new Vector2(0f, 0.5f));
@@ -256,10 +257,15 @@ public static class MainMenuScene
 
     static void BuildModePanel(GameObject canvas, Buttons b)
     {
+        var shade = Backdrop("GameModeShade", canvas);
+        shade.AddComponent<Animator>().AddFlag(Buttons.ModeFlag, PanelEffect.Fade, duration: 0.3f);
         var sheet = Card("GameModePanel", canvas, new Vector2(1000, 470), new Vector2(0, -20));
         var anim = sheet.AddComponent<Animator>();
         anim.AddFlag(Buttons.ModeFlag, PanelEffect.SlideFromBottom, duration: 0.45f, distance: 900f);
         b.gameModePanel = anim;
+        var follow = shade.AddComponent<ShadeBehind>();
+        follow.panel = anim;
+        follow.flag = Buttons.ModeFlag;
         Text("ModesTitle", sheet, "Game modes", new Vector2(0, -50), new Vector2(700, 60), 46, Title, Top);
         CloseButton("ModesClose", sheet, b.GameModeClick);
 
@@ -367,22 +373,28 @@ public static class MainMenuScene
         const float gap = 10f;
         var tiles = new UiImage[cols * rows];
         var labels = new UiText[cols * rows];
+        var locks = new GameObject[cols * rows];
+        var overview = root.AddComponent<LevelsOverview>();
         float left = -(cols * size.X + (cols - 1) * gap) / 2f + size.X / 2f;
         for (int i = 0; i < tiles.Length; i++)
         {
-            int c = i % cols, r = i / cols;
+            int c = i % cols, r = i / cols, level = i + 1;
             var at = new Vector2(left + c * (size.X + gap), -128 - r * (size.Y + gap));
-            var tile = Shape("LevelTile" + (i + 1), card, at, size, PanelLight, 12, Top);
-            labels[i] = Text("LevelTileText" + (i + 1), tile.GameObject, (i + 1).ToString(), Vector2.Zero, size, 24, Body);
+            var tile = Button("LevelTile" + level, card, "", at, size, PanelLight, () => overview.Choose(level));
+            tile.Anchor = Top;
+            tile.Pivot = Center;
+            tile.CornerRadius = 12;
+            labels[i] = Text("LevelTileText" + level, tile.GameObject, level.ToString(), new Vector2(6, 0), size, 24, Body);
             labels[i].Stretch = true;
+            locks[i] = Icon("LevelTileLock" + level, tile.GameObject, "lock", new Vector2(16, 0), new Vector2(20, 20), LevelsOverview.LockedText, new Vector2(0f, 0.5f)).GameObject;
             tiles[i] = tile;
         }
-        var legend = Text("LevelsLegend", card, "Green: finished    Orange: next to play    Grey: still locked",
+        var legend = Text("LevelsLegend", card, "Green: finished    Orange: next to play    Lock: finish the level before",
             new Vector2(0, 22), new Vector2(800, 36), 22, Muted, Bottom);
         legend.Pivot = Bottom;
-        var overview = root.AddComponent<LevelsOverview>();
         overview.tiles = tiles;
         overview.labels = labels;
+        overview.locks = locks;
         root.SetActive(false);
     }
 
@@ -432,7 +444,7 @@ public static class MainMenuScene
         field.TextColor = Color.Hex(0x1B2640);
         send.feedbackInput = field;
         send.inputCharacterCountText = Text("FeedbackCount", feedbackCard, "0/1000", new Vector2(300, -70), new Vector2(160, 36), 22, Muted);
-        send.internetText = Text("FeedbackInternet", feedbackCard, "", new Vector2(-120, -70), new Vector2(520, 36), 24, Danger);
+        send.internetText = Text("FeedbackInternet", feedbackCard, "", new Vector2(-120, -70), new Vector2(520, 36), 24, Warning);
         send.sendFeedbackButton = Button("FeedbackSend", feedbackCard, "Send", new Vector2(110, -160), new Vector2(200, 72), Go, send.FeedbackClicked).GameObject;
         Button("FeedbackBack", feedbackCard, "Back", new Vector2(-110, -160), new Vector2(200, 72), Quiet, send.FeedbackBack).AsBack();
         send.feedbackPanel = feedback;

@@ -15,13 +15,20 @@ public static class UiKit
     public static readonly Color Title = Color.Hex(0xFFE7B3);
     public static readonly Color Body = Color.Hex(0xEEF3FA);
     public static readonly Color Muted = Color.Hex(0xA9B8D4);
-    public static readonly Color Go = Color.Hex(0x2E9E6B);
+    // Deep enough that white labels on them read at 4.5:1 or more.
+    public static readonly Color Go = Color.Hex(0x23845A);
     public static readonly Color Quiet = Color.Hex(0x50607E);
     public static readonly Color Accent = Color.Hex(0xFF8A3D);
-    public static readonly Color Danger = Color.Hex(0xD64550);
+    public static readonly Color Danger = Color.Hex(0xC23A45);
+    /// <summary>Red for a warning line on a navy card, light enough to read there.</summary>
+    public static readonly Color Warning = Color.Hex(0xFF7A8A);
     public static readonly Color Heart = Color.Hex(0xFF4D6D);
     public static readonly Color Curtain = Color.Hex(0x0E1626);
     public static readonly Color Dim = Color.Black.WithAlpha(0.6f);
+    /// <summary>The rim of text that stands on the sky: the panels' navy reads against every theme.</summary>
+    public static readonly Color Rim = Panel;
+    /// <summary>Type this size or larger in the title colour is a title, set in the display face.</summary>
+    public const float TitleSize = 40f;
 
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);
@@ -89,6 +96,21 @@ public static class UiKit
         t.FontSize = fontSize;
         t.Color = color ?? Body;
         t.Align = align;
+        Typeset(t);
+        return t;
+    }
+
+    /// <summary>The one weight scheme: titles in the display face, labels of buttons bold, everything else regular.</summary>
+    public static void Typeset(UiText t)
+    {
+        if (t.Color == Title && t.FontSize >= TitleSize) t.Face = TextFace.Display;
+    }
+
+    /// <summary>Gives text that stands on the sky a rim, so it reads on every theme.</summary>
+    public static UiText OnSky(this UiText t)
+    {
+        t.Outline = Rim;
+        t.Shadow = false;
         return t;
     }
 
@@ -105,6 +127,8 @@ public static class UiKit
         b.Position = position;
         b.Size = size;
         b.Color = color;
+        // White on the bright orange would not read; the panels' navy does.
+        if (color == Accent) b.LabelColor = Panel;
         b.CornerRadius = MathF.Min(22f, size.Y / 2f);
         b.OnClick = onClick;
         return b;
