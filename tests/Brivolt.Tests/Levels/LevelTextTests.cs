@@ -4,7 +4,7 @@ using Brivolt.Game.Levels;
 
 namespace Brivolt.Tests.Levels;
 
-public class LevelFileTests
+public class LevelTextTests
 {
     const string Good = """
         level 4
