@@ -109,6 +109,7 @@ public class CampaignLevelTests
     [Theory]
     [InlineData(20)]
     [InlineData(30)]
+    [InlineData(40)]
     [InlineData(50)]
     [InlineData(60)]
     [InlineData(70)]
