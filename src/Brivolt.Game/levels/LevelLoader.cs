@@ -26,14 +26,12 @@ public static class LevelLoader
     public static string PathFor(int level) => Path.Combine(Folder, $"{level:000}.lvl");
 
     /// <summary>
-    /// The level's file; a level that has no file yet but a generated stand-in gets that. Faults throw a
-    /// <see cref="LevelFormatException"/> naming the file and line.
+    /// The level's file. Faults, a missing file among them, throw a <see cref="LevelFormatException"/> naming the file and line.
     /// </summary>
     public static LevelDocument Resolve(int level) => Resolve(level, PathFor(level));
 
     public static LevelDocument Resolve(int level, string path)
     {
-        if (DataFiles.IsMissing(path) && InterimLevels.Covers(level)) return InterimLevels.Generate(level);
         var file = LevelDocument.Load(path);
         if (file.Number != level)
             throw new LevelFormatException(path, file.NumberLine, $"the file says 'level {file.Number}' but holds level {level}");

@@ -8,11 +8,8 @@ namespace Brivolt.Tests.Levels;
 /// <summary>The shipped levels played headlessly, each in a runtime of its own.</summary>
 public class CampaignLevelTests
 {
-    /// <summary>The levels that have a file of their own; the others are still generated stand-ins.</summary>
-    public static TheoryData<int> HandMade => new(Enumerable.Range(1, LevelLoader.LastLevel).Where(HasFile));
-    public static TheoryData<int> Interim => new(Enumerable.Range(InterimLevels.First, InterimLevels.Last - InterimLevels.First + 1).Where(n => !HasFile(n)));
-
-    static bool HasFile(int level) => File.Exists(LevelLoader.PathFor(level));
+    /// <summary>Every campaign level: each ships a file of its own.</summary>
+    public static TheoryData<int> HandMade => new(Enumerable.Range(1, LevelLoader.LastLevel));
 
     [Theory]
     [MemberData(nameof(HandMade))]
@@ -133,24 +130,6 @@ public class CampaignLevelTests
         Assert.Equal("80", fx.Runtime.Scenes.Active.Name);
         Assert.True(fx.Host.ClickButton("DontRateButton"));
         Assert.True(fx.Host.RunUntil(() => fx.Runtime.Scenes.Active.Name == EndScene.Name, 2.5f));
-    }
-
-    [Theory]
-    [MemberData(nameof(Interim))]
-    public void An_interim_level_is_finished_by_its_generated_solution_and_lost_without_input(int level)
-    {
-        var won = LevelRunFixture.PlayFresh(level, autoplay: true);
-        Assert.True(won.Outcome == CampaignOutcome.Finished, $"level {level}: {won.Word} at x={won.BallPosition.X:0.00} after {won.GameSeconds:0.0} s");
-        Assert.InRange(won.GameSeconds, 20f, 63f);
-        Assert.Equal(CampaignOutcome.Died, LevelRunFixture.PlayFresh(level, autoplay: false).Outcome);
-    }
-
-    [Fact]
-    public void An_interim_level_is_the_same_every_time_and_differs_from_its_neighbours()
-    {
-        Assert.Equal(InterimLevels.Text(42), InterimLevels.Text(42));
-        Assert.NotEqual(InterimLevels.Text(42), InterimLevels.Text(43));
-        Assert.Equal(42, LevelLoader.Resolve(42).Number);
     }
 
     [Theory]

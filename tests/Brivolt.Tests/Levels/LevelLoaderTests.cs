@@ -316,7 +316,7 @@ public class LevelLoaderTests
     [Fact]
     public void The_level_files_are_copied_beside_the_game_and_every_campaign_scene_is_registered()
     {
-        foreach (int n in Enumerable.Range(1, LevelLoader.LastLevel).Where(n => n < InterimLevels.First || File.Exists(LevelLoader.PathFor(n))))
+        foreach (int n in Enumerable.Range(1, LevelLoader.LastLevel))
         {
             var path = LevelLoader.PathFor(n);
             Assert.True(File.Exists(path), path);
