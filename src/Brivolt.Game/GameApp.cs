@@ -50,6 +50,7 @@ public static class GameApp
         }
         rt.Scenes.Register(EndScene.Name, LevelLoader.EndIndex, EndScene.Build);
         PlaceholderModeScenes.Register(rt);
+        ProfileScene.Register(rt);
         LevelDesignScene.Register(rt);
         EndlessScenes.Register(rt);
         rt.Scenes.Register(SceneNames.Demo, 100, DemoScene.Build);

@@ -34,6 +34,9 @@ public static class SkinCatalogue
     /// <summary>Skins the selector offers; the catalogue's last entry (the Pokeball) has debris but no selector entry.</summary>
     public const int SelectorCount = 16;
 
+    /// <summary>The skin the endless mode's own achievement asks for.</summary>
+    public const int Atom = 5;
+
     const string SpeedPower = "Increases speed \n (some levels can't be finished with increased speed)";
     const string TubePower = "Goes inside tube without having to tap the tube";
 

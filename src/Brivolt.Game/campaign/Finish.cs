@@ -62,8 +62,7 @@ public class Finish : Behaviour
     public override void Update()
     {
         AssumeFrontierWhenNothingStored();
-        // game services: progress achievement checks.
-        GameServices.CheckProgressAchievements(levelToLoad);
+        AchievementHooks.Progress(levelToLoad);
     }
 
     // Without a stored furthest level this one stands in for it; its first finish is still a first.
@@ -114,7 +113,7 @@ public class Finish : Behaviour
         reachedLevel = levelCounter;
         Prefs.SetInt(PrefKeys.ReachedLevel, reachedLevel);
         Reward(Row);
-        if (GameServices.IsSignedIn) GameServices.PostLevelsToLeaderboard(levelToLoad);
+        if (PlayGamesController.IsSignedIn) PlayGamesController.PostLevelsToLeaderboard(levelToLoad);
     }
 
     /// <summary>What a first finish grants, by the finished level's row.</summary>
@@ -135,18 +134,18 @@ public class Finish : Behaviour
     {
         switch (report)
         {
-            case FinishReport.TenLevels: GameServices.Post10Levels(); break;
+            case FinishReport.TenLevels: PlayGamesController.Post10Levels(); break;
             case FinishReport.TwentyFiveLevelsWithoutDeath:
-                if (Prefs.GetInt(PrefKeys.DeathCounter) < 1) GameServices.Post25LevelNoDeath();
+                if (Prefs.GetInt(PrefKeys.DeathCounter) < 1) PlayGamesController.Post25LevelNoDeath();
                 break;
-            case FinishReport.ThirtyLevels: GameServices.Post30Levels(); break;
+            case FinishReport.ThirtyLevels: PlayGamesController.Post30Levels(); break;
             case FinishReport.FiftyLevels:
-                GameServices.Post50Levels();
-                if (Prefs.GetInt(PrefKeys.DeathCounter) <= 10) GameServices.Post50Levels10Deaths();
+                PlayGamesController.Post50Levels();
+                if (Prefs.GetInt(PrefKeys.DeathCounter) <= 10) PlayGamesController.Post50Levels10Deaths();
                 break;
             case FinishReport.EightyLevels:
-                if (Prefs.GetInt(PrefKeys.DeathCounter) <= 50) GameServices.Post80Level50Deaths();
-                GameServices.Post80Level();
+                if (Prefs.GetInt(PrefKeys.DeathCounter) <= 50) PlayGamesController.Post80Level50Deaths();
+                PlayGamesController.Post80Level();
                 break;
         }
     }

@@ -85,8 +85,7 @@ public class GameInfo : Behaviour
         var scene = Scenes.ActiveName;
         if (scene == SceneNames.MainMenu)
         {
-            // game services: play-time achievements.
-            GameServices.CheckPlayTimeAchievements(hours, minutes);
+            AchievementHooks.PlayTime(hours, minutes);
             return;
         }
         if (ModeScenes.Contains(scene)) return;
@@ -104,8 +103,7 @@ public class GameInfo : Behaviour
             timerText!.Text = Sentence(hours, minutes, seconds, deathCount);
         }
 
-        // game services: play-time achievements.
-        GameServices.CheckPlayTimeAchievements(hours, minutes);
+        AchievementHooks.PlayTime(hours, minutes);
 
         Prefs.SetFloat(PrefKeys.Seconds, seconds);
         Prefs.SetFloat(PrefKeys.Minutes, minutes);

@@ -344,8 +344,7 @@ public class Player : Behaviour, IBall
         foreach (var e in GameObject.GetComponentsInChildren<ParticleEmitter>()) e.Stop();
         speed = 0f;
 
-        // game services: death leaderboard, first death, 50 deaths.
-        GameServices.ReportCampaignDeath(deathCounter);
+        AchievementHooks.CampaignDeath(deathCounter);
 
         var ballPos = Transform.Position;
         ReleaseDebris(ballPos);

@@ -113,6 +113,7 @@ public static class LevelScaffold
 
         // Singletons first: their start steps (first-launch lives, the selected skin) run before the ball's.
         var saveSystem = new GameObject("SaveSystem").AddComponent<SaveSystem>();
+        CheckAchievements.Ensure();
         var livesCheck = new GameObject("LivesCheck").AddComponent<LivesCheck>();
         // The wardrobes ride on the ball (they move under it once it exists): their children are its looks.
         var wardrobe = new GameObject("BallSelect");

@@ -1,6 +1,7 @@
 using Brivolt.Engine;
 using Brivolt.Game.Progress;
 using Brivolt.Game.Balls;
+using Brivolt.Game.Services;
 
 namespace Brivolt.Game.Menus;
 
@@ -115,7 +116,7 @@ public class BallSelect : Behaviour
             lengthText.Text = $"{index + 1}/{characterList.Length}";
         }
 
-        // game services posts the first-skin achievement here once any of skins 3 to 15 is owned.
+        AchievementHooks.SkinsOwned(this);
 
         if (index >= 0 && index < SkinCount)
         {
@@ -144,7 +145,7 @@ public class BallSelect : Behaviour
         isBallsActive = true;
         if (CountryBalls.Instance is { } countries) countries.isCountryBallsActive = false;
         ballSelectedInt = index;
-        // game services posts the bomb-ball achievement for skin 6 and the wooden-ball achievement for skin 12 here.
+        AchievementHooks.SkinConfirmed(index);
         checkIcon?.SetActive(true);
         SaveSystem.Instance?.Save();
     }

@@ -193,7 +193,7 @@ public class Buttons : Behaviour
     public void play()
     {
         Click();
-        GameServices.PostFirstPlay();
+        AchievementHooks.FirstPlay();
         if (levelCounter == 81) comingSoonPanel?.SetActive(true);
         var finish = Finish.Instance;
         if (finish == null) { Log.Warn("play: no finish holds the campaign position"); return; }
@@ -267,13 +267,13 @@ public class Buttons : Behaviour
     public void Achievements()
     {
         Click();
-        if (!GameServices.ShowAchievementsUI()) Toast.Show("Achievements need a game-services account");
+        PlayGamesController.ShowAchievementsUI();
     }
 
     public void Leaderboard()
     {
         Click();
-        if (!GameServices.ShowLeaderboardUI()) Toast.Show("Leaderboards need a game-services account");
+        PlayGamesController.ShowLeaderboardUI();
     }
 
     public void BallsPanelClick()
@@ -389,7 +389,7 @@ public class Buttons : Behaviour
     {
         Click();
         StartCoroutine(Share());
-        GameServices.PostShare();
+        AchievementHooks.Shared();
     }
 
     /// <summary>After this frame: hands the subject and the share text to the OS's sharing.</summary>

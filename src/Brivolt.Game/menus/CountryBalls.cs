@@ -117,7 +117,7 @@ public class CountryBalls : Behaviour
     }
 
     // The signed-in player's name from the game-services account; empty while signed out.
-    static string SignedInName() => Host.Account.UserName;
+    static string SignedInName() => PlayGamesController.UserName;
 
     /// <summary>Posts <see cref="subject"/> as the country-request report.</summary>
     public void Send()

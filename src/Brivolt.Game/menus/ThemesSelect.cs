@@ -1,5 +1,6 @@
 using Brivolt.Engine;
 using Brivolt.Game.Progress;
+using Brivolt.Game.Services;
 
 namespace Brivolt.Game.Menus;
 
@@ -116,7 +117,7 @@ public class ThemesSelect : Behaviour
     public void ConfirmButtonBlack()
     {
         Confirm(ThemeCatalogue.Night);
-        // game services reports the night-theme achievement here when it has not been reported yet.
+        AchievementHooks.NightTheme();
     }
 
     void Confirm(int theme)

@@ -55,6 +55,9 @@ public static class MainMenuScene
 
         // Singletons first, so their start steps run before the ball loads the progress record.
         new GameObject("SaveSystem").AddComponent<SaveSystem>();
+        // Signed in before the keeper of the flags starts, so its first pass can report.
+        new GameObject("PlayGamesController").AddComponent<PlayGamesController>();
+        CheckAchievements.Ensure();
         var lives = new GameObject("LivesCheck").AddComponent<LivesCheck>();
         var wardrobe = new GameObject("BallSelect").AddComponent<BallSelect>();
         wardrobe.isBallsActive = true;

@@ -3,6 +3,7 @@ using Brivolt.Engine;
 using Brivolt.Game.Menus;
 using Brivolt.Game.Track;
 using Brivolt.Game.Ui;
+using Brivolt.Game.Services;
 using static Brivolt.Game.Ui.UiKit;
 
 namespace Brivolt.Game.Screens;
@@ -16,7 +17,6 @@ public static class PlaceholderModeScenes
     public static readonly IReadOnlyList<(string scene, string title, string line)> Screens = new[]
     {
         (SceneNames.RandomLevels, "Random Levels", "A new level every time, ending in a finish.\nComing soon."),
-        ("GooglePlayScene", "Game Services", "Achievements and leaderboards need a game-services account.\nComing soon."),
     };
 
     /// <summary>Registers every stand-in by name (none takes a build index).</summary>

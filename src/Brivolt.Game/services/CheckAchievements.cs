@@ -1,8 +1,12 @@
 using Brivolt.Engine;
+using Brivolt.Game.Progress;
 
 namespace Brivolt.Game.Services;
 
-/// <summary>The achievement flags, 1 = already posted; its behaviour arrives with the game-services issue.</summary>
+/// <summary>
+/// The 25 achievement flags (1 = reached), kept for the whole run: loaded at creation, saved at every report,
+/// and sent again to the account at each main-menu visit while signed in, so a report that failed is repeated.
+/// </summary>
 public class CheckAchievements : Behaviour
 {
     [ThreadStatic] public static CheckAchievements? Instance;
@@ -33,5 +37,67 @@ public class CheckAchievements : Behaviour
     public int deaths50EndlessAch;
     public int extraLifeAch;
 
-    public override void Awake() => Instance = this;
+    public const string ObjectName = "CheckAchievements";
+    bool _loaded;
+
+    /// <summary>Creates the keeper of the flags once; later calls return the living one.</summary>
+    public static CheckAchievements Ensure()
+    {
+        var existing = Instance.IsAlive() ? Instance : GameObject.FindObjectOfType<CheckAchievements>();
+        if (existing != null) return existing;
+        return new GameObject(ObjectName).AddComponent<CheckAchievements>();
+    }
+
+    public override void Awake()
+    {
+        if (Instance.IsAlive() && Instance != this)
+        {
+            Enabled = false;
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+        EnsureLoaded();
+    }
+
+    /// <summary>
+    /// Reads the stored flags before anything is reported: a report saves the whole record, so saving
+    /// before reading would write the other flags back as never reached.
+    /// </summary>
+    public bool EnsureLoaded()
+    {
+        if (_loaded) return true;
+        if (SaveSystem.Instance is not { } save || !save.Alive) return false;
+        save.LoadAch();
+        _loaded = true;
+        return true;
+    }
+
+    public override void Start()
+    {
+        EnsureLoaded();
+        if (PlayGamesController.IsSignedIn) ReReport();
+        else Log.Info("Not signed in google play services");
+    }
+
+    public override void OnSceneLoaded(Scene scene)
+    {
+        if (scene.Name != SceneNames.MainMenu) return;
+        if (PlayGamesController.IsSignedIn) ReReport();
+        else Log.Info("NotSignedInGoogleServices");
+    }
+
+    /// <summary>Sends every reached achievement again; the death ones also follow the stored death count.</summary>
+    public void ReReport()
+    {
+        int deaths = Prefs.GetInt(PrefKeys.DeathCounter);
+        foreach (var a in AchievementCatalogue.ReReportOrder)
+        {
+            bool due = a.Flag(this) == 1
+                || (a.Operation == nameof(PlayGamesController.PostFristDeath) && deaths > 0)
+                || (a.Operation == nameof(PlayGamesController.Post50Deaths) && deaths >= 50);
+            if (due) PlayGamesController.Post(a);
+        }
+    }
 }

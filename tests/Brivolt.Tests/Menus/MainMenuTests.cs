@@ -486,14 +486,21 @@ public class MainMenuTests
         Assert.False(fx.OnScreen("ServersDownPanel"));
     }
 
-    [Fact]
-    public void The_services_buttons_say_an_account_is_needed_until_one_is_signed_in()
+    [Theory]
+    [InlineData("AchievementsButton", ProfileTab.Achievements)]
+    [InlineData("LeaderboardButton", ProfileTab.Boards)]
+    public void The_trophy_and_star_buttons_open_the_profile_on_achievements_or_boards(string button, ProfileTab tab)
     {
         using var fx = new MenuFixture();
         fx.Load("MainMenu");
-        fx.Click("AchievementsButton");
-        Assert.Contains("game-services account", Toast.Instance!.text!.Text);
-        Assert.Equal("MainMenu", fx.SceneName);
+        fx.Click(button);
+        Assert.True(fx.Closing);
+        fx.Wait(2.1f);
+        Assert.Equal("GooglePlayScene", fx.SceneName);
+        fx.Host.Frame();
+        Assert.Equal(tab, ProfileScreen.Instance!.Tab);
+        Assert.Equal(tab == ProfileTab.Achievements, fx.OnScreen("Achievement0"));
+        Assert.Equal(tab == ProfileTab.Boards, fx.OnScreen("Board0"));
     }
 
     [Fact]

@@ -41,14 +41,16 @@ sealed class MenuFixture : IDisposable
     /// <param name="platform">Another platform than the headless one (one that fails, say).</param>
     /// <param name="remoteConfig">Where the menu's remote switches come from; by default nothing is ever fetched.</param>
     /// <param name="ads">The ad network; by default one whose ads fill at once and stay up until the test ends them.</param>
+    /// <param name="account">The game-services account; by default one that never signs in.</param>
     public MenuFixture(int? totalLives = 5, int? reachedLevel = null, int? frontier = null, TempFolder? folder = null, IPlatform? platform = null,
-        IRemoteConfigClient? remoteConfig = null, IAdNetwork? ads = null)
+        IRemoteConfigClient? remoteConfig = null, IAdNetwork? ads = null, IGameServicesAccount? account = null)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? new TempFolder();
         Services = new HostServices
         {
             Platform = platform ?? Platform, WebForms = Forms, RemoteConfig = remoteConfig ?? new FixedRemoteConfig(), Ads = ads ?? Ads,
+            Account = account ?? new SignedOutAccount(),
         };
         Runtime = GameApp.CreateRuntime(new RuntimeOptions
         {

@@ -7,7 +7,6 @@ public class PlaceholderScreensTests
 {
     [Theory]
     [InlineData("RandomLevels", "Random Levels")]
-    [InlineData("GooglePlayScene", "Game Services")]
     public void A_coming_soon_screen_names_itself_and_leads_back_to_the_menu(string scene, string title)
     {
         using var fx = new MenuFixture();

@@ -6,6 +6,7 @@ using Brivolt.Game.Levels;
 using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
 using Brivolt.Game.Track;
+using Brivolt.Game.Services;
 
 namespace Brivolt.Game.Modes.Endless;
 
@@ -85,6 +86,7 @@ public class EndlessUI : Behaviour
     {
         buttonClick ??= GameObject.Find("ButtonClick")?.GetComponent<AudioSource>();
         SaveSystem.Instance?.LoadEndless();
+        if (PlayGamesController.IsSignedIn) PlayGamesController.PostEndlessScore((int)highScoreCounter);
         if (InPlay)
         {
             bestScoreSound ??= GameObject.Find("BestScoreSound")?.GetComponent<AudioSource>();
@@ -118,6 +120,7 @@ public class EndlessUI : Behaviour
             NewBest?.Invoke();
         }
         scoreCounter = actualScore;
+        AchievementHooks.EndlessScore(scoreCounter);
     }
 
     /// <summary>A number as the displays show it: whole, the fraction cut off.</summary>
@@ -280,6 +283,7 @@ public class EndlessUI : Behaviour
         {
             extraLifeAmount--;
             GrantContinue();
+            AchievementHooks.ExtraLifeTaken();
             Saved();
             Time.Scale = 1f;
             StopBall();

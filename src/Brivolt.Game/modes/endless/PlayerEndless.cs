@@ -6,6 +6,7 @@ using Brivolt.Game.Levels;
 using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
 using Brivolt.Game.Track;
+using Brivolt.Game.Services;
 
 
 namespace Brivolt.Game.Modes.Endless;
@@ -99,6 +100,7 @@ public class PlayerEndless : Behaviour, IBall
         int country = CountryBalls.Instance?.index ?? 0;
         var cd = country >= 0 && country < countryBallsList.Length ? countryBallsList[country] : null;
         countryBallsBodies = cd?.GetComponentsInChildren<Rigidbody>() ?? Array.Empty<Rigidbody>();
+        AchievementHooks.EndlessStart();
     }
 
     static int SelectedSkin => BallSelect.Instance is { } b ? b.index : 0;
@@ -198,6 +200,7 @@ public class PlayerEndless : Behaviour, IBall
         deathCounter += 1;
         gameplayPanel?.SetActive(false);
         Prefs.SetInt(PrefKeys.DeathCounterEndless, deathCounter);
+        AchievementHooks.EndlessDeath(deathCounter);
         Physics.Gravity = TriggerReactions.NormalGravity;
 
         var pos = Transform.Position;
