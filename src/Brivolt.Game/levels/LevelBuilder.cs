@@ -26,9 +26,11 @@ public sealed class LevelSource : Component
 /// </summary>
 public static class LevelBuilder
 {
-    /// <summary>Everything of the level: scaffold, pieces, zones, signs, scenery.</summary>
+    /// <summary>Everything of the level: scaffold, pieces, zones, signs, scenery. A level with problems is refused with its first.</summary>
     public static LevelScaffoldRefs Build(Scene scene, LevelDocument file)
     {
+        // A document from an editor or a download has not been through the loader's checks.
+        if (LevelValidator.Validate(file) is [var first, ..]) throw new LevelFormatException(first);
         var solids = file.Pieces.Where(p => ElementKinds.Get(p.Kind)!.Solid).ToList();
         float minX = file.Pieces.Min(p => p.X), maxX = file.Pieces.Max(p => p.X + p.Length);
         float lowest = solids.Count > 0 ? solids.Min(p => p.Y - ElementKinds.SolidHeight(p) / 2f) : -1f;

@@ -1,4 +1,6 @@
+using Brivolt.Engine;
 using Brivolt.Game.Levels;
+using Brivolt.Tests.Track;
 
 namespace Brivolt.Tests.Levels;
 
@@ -95,5 +97,32 @@ public class LevelDocumentTests
         if (where == "name") doc.Pieces.Add(new LevelPiece("spikes", value, 5f, 0.5f, 1f, new Dictionary<string, string>()) { Named = true });
 
         Assert.Single(LevelValidator.Validate(doc));
+    }
+
+    [Fact]
+    public void Text_of_any_shape_reads_into_problems_and_never_throws()
+    {
+        var rng = new Random(12345);
+        string[] words = { "level", "3", "ground", "x=", "len=", "y=-", "1e39", "NaN", "\"", "#", "=", "solution", "tap", "at", "x=4", "step=-1",
+            "name=", "roof", "kind=up", "lift", "ride=", "hold", "upper", "press", "0.5", "finish", "start", "x=1", "\t", "é", "\u0000" };
+        for (int round = 0; round < 300; round++)
+        {
+            var lines = Enumerable.Range(0, rng.Next(1, 12)).Select(_ =>
+                string.Concat(Enumerable.Range(0, rng.Next(0, 8)).Select(_ => words[rng.Next(words.Length)] + (rng.Next(3) == 0 ? "" : " "))));
+            var text = string.Join("\n", lines);
+            var (doc, problems) = LevelDocument.Read(text, "fuzz.lvl");
+            Assert.NotNull(doc);
+            if (problems.Count == 0) Assert.Empty(LevelValidator.Validate(LevelDocument.Parse(LevelText.Write(doc), "again.lvl")));
+        }
+    }
+
+    [Fact]
+    public void The_builder_refuses_a_document_with_problems_by_its_first_instead_of_failing_inside()
+    {
+        var doc = new LevelDocument { Path = "made", Number = 3 };
+        doc.Pieces.Add(new LevelPiece("ground", "ground1", 0f, 0f, 20f, new Dictionary<string, string>()));
+        using var fx = new GameFixture();
+        var e = Assert.Throws<LevelFormatException>(() => LevelBuilder.Build(Runtime.Current.Scenes.Active, doc));
+        Assert.Equal("a level needs a finish", e.Fault);
     }
 }
