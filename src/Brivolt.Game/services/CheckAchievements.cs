@@ -74,6 +74,13 @@ public class CheckAchievements : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// The scene's save system, made when the scene has none: a flag reached there must reach the file, or
+    /// the menu's next read of the file would take it back.
+    /// </summary>
+    public static SaveSystem SaveSystemHere() =>
+        SaveSystem.Instance is { Alive: true } save ? save : new GameObject("SaveSystem").AddComponent<SaveSystem>();
+
     public override void Start()
     {
         EnsureLoaded();

@@ -96,12 +96,12 @@ public class PlayGamesController : Behaviour
     public static void Post(Achievement a)
     {
         var flags = CheckAchievements.Ensure();
-        bool loaded = flags.EnsureLoaded();
+        var save = CheckAchievements.SaveSystemHere();
+        flags.EnsureLoaded();
         ref int flag = ref a.Flag(flags);
         bool first = flag != 1;
         flag = 1;
-        if (loaded) SaveSystem.Instance?.SaveAch();
-        else Log.Warn($"achievements: no save system in this scene; \"{a.Name}\" is kept until the next one");
+        save.SaveAch();
         if (first) AchievementToast.Show(a);
         Host.Account.ReportProgress(Host.Settings.Identifier(a.Constant), 100, ok =>
         {

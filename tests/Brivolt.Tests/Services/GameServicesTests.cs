@@ -68,8 +68,12 @@ public sealed class GameServicesTests : IDisposable
             case nameof(PlayGamesController.PostScore3000): fx.Load("MainMenu"); AchievementHooks.EndlessScore(3000f); break;
             case nameof(PlayGamesController.PostExtraLive): fx.Load("MainMenu"); AchievementHooks.ExtraLifeTaken(); break;
             case nameof(PlayGamesController.Post50DeathsEndless): fx.Load("MainMenu"); fx.Prefs.SetInt(PrefKeys.DeathCounterEndless, 50); AchievementHooks.EndlessDeath(50); break;
-            // Its hook belongs to the level submission screen, which is not built yet.
-            case nameof(PlayGamesController.PostCreateLevel): fx.Load("MainMenu"); PlayGamesController.PostCreateLevel(); break;
+            case nameof(PlayGamesController.PostCreateLevel):
+                InLevel(fx, "LevelDesign");
+                var submit = GameObject.FindObjectOfType<Brivolt.Game.Modes.Design.SubmitLevel>()!;
+                submit.emailText!.Text = "robin@example.org";
+                submit.SubmitClicked();
+                break;
             default: throw new InvalidOperationException("no event for " + operation);
         }
         fx.Host.Frame();

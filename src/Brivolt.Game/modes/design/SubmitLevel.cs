@@ -73,6 +73,7 @@ public class SubmitLevel : Behaviour
         StartCoroutine(Loading());
         LevelsSent++;
         Host.WebForms.Post(WebForm.DesignedLevel(Host.Settings), subject);
+        PlayGamesController.PostCreateLevel();
     }
 
     IEnumerator Loading() => Progress(SendingLevel, showButtons: true);
