@@ -92,6 +92,7 @@ public class Finish : Behaviour
 
         finishSound?.Play();
         gameplayPanel?.SetActive(false);
+        ShowRecord();
 
         // Replay: nothing is saved.
         if (IsReplay)
@@ -115,6 +116,20 @@ public class Finish : Behaviour
         Reward(Row);
         if (PlayGamesController.IsSignedIn) PlayGamesController.PostLevelsToLeaderboard(levelToLoad);
     }
+
+    /// <summary>Counts this run toward the level's best time and fewest deaths, and says how it went.</summary>
+    static void ShowRecord()
+    {
+        int level = LevelRecords.LevelOf(Scenes.ActiveName);
+        if (level == 0) return;
+        var (seconds, deaths) = LevelRecords.NoteFinish(level, Time.SinceSceneLoad - LevelInfo.CountdownSeconds);
+        var text = GameObject.Find(RecordTextName)?.GetComponent<UiText>();
+        if (text == null) return;
+        text.Text = LevelRecords.FinishLine(level, seconds, deaths);
+    }
+
+    /// <summary>The level's line that shows the finished run against its records.</summary>
+    public const string RecordTextName = "FinishRecord";
 
     /// <summary>What a first finish grants, by the finished level's row.</summary>
     void Reward(LevelRow row)

@@ -14,13 +14,15 @@ public class LevelInfo : Behaviour
     public UiText? levelText;
     public UiText? countText;
     public float countDown;
+    /// <summary>Seconds of 3-2-1 before the ball rolls.</summary>
+    public const float CountdownSeconds = 3f;
     public string levelName = "";
 
     public override void Awake() => Instance = this;
 
     public override void Start()
     {
-        countDown = 4f;
+        countDown = CountdownSeconds + 1f;
         levelName = Scenes.ActiveName;
         // Off before the first physics step: a reload's first frame may step physics before Update runs.
         var ball = BallOfMode();

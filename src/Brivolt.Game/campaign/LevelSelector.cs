@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Brivolt.Engine;
+using Brivolt.Game.Levels;
 using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
 
@@ -16,6 +17,11 @@ public class LevelSelector : Behaviour
 
     public int levelCounter;
     public UiText? levelCounterText;
+    /// <summary>The chosen level's title and its best time and fewest deaths, under the number.</summary>
+    public UiText? levelTitleText;
+    public UiText? levelRecordText;
+    int _shown = -1;
+    readonly Dictionary<int, string> _titles = new();
     public GameObject? getLives;
     public bool getLevels;
 
@@ -34,6 +40,24 @@ public class LevelSelector : Behaviour
     {
         if (!getLevels) Preselect();
         if (levelCounterText.IsAlive()) levelCounterText!.Text = levelCounter.ToString(CultureInfo.InvariantCulture);
+        if (levelCounter != _shown) ShowLevel(levelCounter);
+    }
+
+    void ShowLevel(int level)
+    {
+        _shown = level;
+        if (levelTitleText.IsAlive()) levelTitleText!.Text = TitleOf(level);
+        if (levelRecordText.IsAlive()) levelRecordText!.Text = LevelRecords.Summary(level);
+    }
+
+    // Read once a level: the selector asks every frame, the file says the same each time.
+    string TitleOf(int level)
+    {
+        if (_titles.TryGetValue(level, out var t)) return t;
+        try { t = LevelLoader.Resolve(level).Title; }
+        catch (LevelFormatException e) { Log.Warn($"level selector: no title for level {level}: {e.Message}"); t = ""; }
+        _titles[level] = t;
+        return t;
     }
 
     IEnumerator EndPreselection()

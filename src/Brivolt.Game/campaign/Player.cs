@@ -335,6 +335,7 @@ public class Player : Behaviour, IBall
         deathCounter += 1;
         gameplayPanel?.SetActive(false);
         Prefs.SetInt(PrefKeys.DeathCounter, deathCounter);
+        LevelRecords.NoteDeath(LevelRecords.LevelOf(levelname));
 
         Physics.Gravity = NormalGravity;
         var renderer = GetComponent<MeshRenderer>();

@@ -103,6 +103,8 @@ public static class LevelBuilder
     {
         var title = UiKit.Text("LevelTitle", refs.Canvas, file.Title, new Vector2(0, -100), new Vector2(900, 50), 34, UiKit.Body, new Vector2(0.5f, 1f)).OnSky();
         title.RaycastTarget = false;
+        // Empty until the finish writes the run's time and deaths against the level's records.
+        UiKit.Text(Finish.RecordTextName, refs.Canvas, "", new Vector2(0, -160), new Vector2(900, 44), 30, UiKit.Title, new Vector2(0.5f, 1f)).OnSky().RaycastTarget = false;
         // On a dark pill, so it reads over the sky and the track alike.
         var hint = new GameObject("LevelHint", refs.Canvas.Transform);
         var pill = hint.AddComponent<UiImage>();

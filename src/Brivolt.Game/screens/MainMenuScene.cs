@@ -187,6 +187,8 @@ public static class MainMenuScene
         var number = Text("LevelNumber", card, "1", new Vector2(0, 32), new Vector2(220, 120), 104, Color.White);
         var selector = new GameObject("LevelSelector").AddComponent<LevelSelector>();
         selector.levelCounterText = number;
+        selector.levelTitleText = Text("ChosenLevelTitle", card, "", new Vector2(0, -172), new Vector2(700, 40), 30, Color.White).OnSky();
+        selector.levelRecordText = Text("ChosenLevelRecord", card, "", new Vector2(0, -206), new Vector2(700, 34), 24, Color.White).OnSky();
         IconButton("LevelDown", card, "arrow-left", new Vector2(-180, 32), 84, PanelLight, selector.DownLevels);
         IconButton("LevelUp", card, "arrow-right", new Vector2(180, 32), 84, PanelLight, selector.UpLevels);
         Button("PlayButton", card, "Play", new Vector2(0, -78), new Vector2(320, 92), Go, b.play, icon: "play", labelSize: 44);
