@@ -83,7 +83,70 @@ public sealed partial class PhysicsWorld
             nearest = d;
             best = g;
         }
+        return best ?? PickByDrawnPart(ray.Origin, dir, nearest);
+    }
+
+    /// <summary>
+    /// A tap that met no listening collider may still land on a drawn part of a listening object (a hint arrow
+    /// floating over a platform, a rim, a decoration): the nearest such part in front of the nearest solid taps
+    /// the listening object it belongs to.
+    /// </summary>
+    GameObject? PickByDrawnPart(Vector3 origin, Vector3 dir, float nearest)
+    {
+        GameObject? best = null;
+        foreach (var r in _rt.Renderers)
+        {
+            if (!r.Enabled || r.Color.A < 0.05f || !r.GameObject.ActiveCached) continue;
+            var owner = TapOwner(r.GameObject);
+            if (owner == null || !r.WorldShape(out var shape, out var centre, out float radius)) continue;
+            float d;
+            if (r.Mesh == MeshKind.Custom) { if (!RaySphere(origin, dir, centre, radius, out d)) continue; }
+            else if (!RayUnitBox(origin, dir, shape, out d)) continue;
+            if (d >= nearest) continue;
+            nearest = d;
+            best = owner;
+        }
         return best;
+    }
+
+    // The object itself or the nearest parent that listens for taps.
+    static GameObject? TapOwner(GameObject g)
+    {
+        for (var t = g.Transform; t != null; t = t.Parent)
+            if (ListensForTaps(t.GameObject)) return t.GameObject;
+        return null;
+    }
+
+    static bool RaySphere(Vector3 o, Vector3 d, Vector3 c, float r, out float t)
+    {
+        var oc = o - c;
+        float b = Vector3.Dot(oc, d), q = oc.LengthSquared() - r * r, disc = b * b - q;
+        t = disc < 0 ? float.NaN : -b - MathF.Sqrt(disc);
+        if (t < 0 && disc >= 0) t = -b + MathF.Sqrt(disc);
+        return disc >= 0 && t >= 0;
+    }
+
+    // The unit cube (primitives fill it) under a shape matrix, hit in the shape's own space.
+    static bool RayUnitBox(Vector3 o, Vector3 d, in Matrix4x4 shape, out float t)
+    {
+        t = float.NaN;
+        if (!Matrix4x4.Invert(shape, out var inv)) return false;
+        var lo = Vector3.Transform(o, inv);
+        var ld = Vector3.TransformNormal(d, inv);
+        float tmin = 0f, tmax = float.MaxValue;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float p = axis == 0 ? lo.X : axis == 1 ? lo.Y : lo.Z, v = axis == 0 ? ld.X : axis == 1 ? ld.Y : ld.Z;
+            if (MathF.Abs(v) < 1e-9f) { if (p < -0.5f || p > 0.5f) return false; continue; }
+            float a = (-0.5f - p) / v, b = (0.5f - p) / v;
+            if (a > b) (a, b) = (b, a);
+            tmin = MathF.Max(tmin, a);
+            tmax = MathF.Min(tmax, b);
+            if (tmin > tmax) return false;
+        }
+        // The parameter along the local direction is the same along the world one (affine map, unnormalised local dir).
+        t = tmin;
+        return true;
     }
 
     static bool ListensForTaps(GameObject g)
