@@ -9,7 +9,7 @@ namespace Brivolt.Desktop.Input;
 /// </summary>
 public sealed class FramePacer
 {
-    // Frames in a row, each shorter than half a display refresh, that prove vsync is not waiting.
+    // Frames in a row, each clearly shorter than a display refresh, that prove vsync is not waiting.
     const int FastFramesToCap = 20;
     const int FallbackRate = 60;
 
@@ -26,7 +26,7 @@ public sealed class FramePacer
         double frame = now - _last;
         _last = now;
         if (!(frame >= 0)) return;
-        _fast = frame < 0.5 / rate ? _fast + 1 : 0;
+        _fast = frame < 0.9 / rate ? _fast + 1 : 0;
         if (_fast < FastFramesToCap) return;
         Capped = true;
         SetTargetFPS(rate);
