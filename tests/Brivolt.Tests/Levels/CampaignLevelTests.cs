@@ -39,19 +39,6 @@ public class CampaignLevelTests
     }
 
     [Theory]
-    [MemberData(nameof(HandMade))]
-    public void Every_tap_of_the_solution_is_needed(int level)
-    {
-        var file = LevelLoader.Resolve(level);
-        for (int i = 0; i < file.Solution.Count; i++)
-        {
-            if (file.Solution[i].Action == StepAction.Continue) continue;
-            var r = LevelRunFixture.PlayFresh(level, autoplay: true, new SolutionPlayer(Without(file, i)));
-            Assert.True(r.Outcome == CampaignOutcome.Died, $"level {level} without '{file.Solution[i].Action} {file.Solution[i].Target}' (line {file.Solution[i].Line}): {r.Word}");
-        }
-    }
-
-    [Theory]
     [InlineData(3, 7)]
     [InlineData(8, 6)]
     [InlineData(24, 12)]
@@ -142,9 +129,9 @@ public class CampaignLevelTests
         Assert.Equal(outcome, LevelRunFixture.PlayFresh(27, autoplay: true, new SolutionPlayer(held)).Outcome);
     }
 
-    static LevelDocument Without(LevelDocument f, int step) => Copy(f, f.Solution.Where((_, i) => i != step));
+    internal static LevelDocument Without(LevelDocument f, int step) => Copy(f, f.Solution.Where((_, i) => i != step));
 
-    static LevelDocument Copy(LevelDocument f, IEnumerable<SolutionStep> steps)
+    internal static LevelDocument Copy(LevelDocument f, IEnumerable<SolutionStep> steps)
     {
         var copy = new LevelDocument { Path = f.Path, Number = f.Number, Title = f.Title, Hint = f.Hint };
         copy.Pieces.AddRange(f.Pieces);
