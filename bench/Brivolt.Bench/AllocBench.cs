@@ -19,11 +19,29 @@ public static class AllocBench
 
     public static void Run()
     {
-        foreach (var scene in Scenes)
+        foreach (var scene in Scenes) Report("headless", scene, scene == "MainMenu" ? Menu(null) : Level(int.Parse(scene), null));
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.WriteLine("alloc window: no display (run under xvfb-run)"); return; }
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(Brivolt.Desktop.WindowHost.Width, Brivolt.Desktop.WindowHost.Height, "Brivolt allocation bench");
+        if (!Raylib_cs.Raylib.IsWindowReady()) { Console.WriteLine("alloc window: no window"); return; }
+        try
         {
-            var frames = scene == "MainMenu" ? Menu() : Level(int.Parse(scene));
-            Report("headless", scene, frames);
+            foreach (var scene in Scenes) Report("window  ", scene, scene == "MainMenu" ? Menu(Draw) : Level(int.Parse(scene), Draw));
         }
+        finally { Raylib_cs.Raylib.CloseWindow(); }
+    }
+
+    // The window's whole frame, drawn from inside the runtime's frame as the window host does.
+    static Brivolt.Desktop.Render.DesktopRenderer? Draw(Runtime rt)
+    {
+        var renderer = new Brivolt.Desktop.Render.DesktopRenderer(rt, Brivolt.Desktop.Render.DesktopRenderer.DefaultFontFolder);
+        rt.Draw = () =>
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer.Draw(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            Raylib_cs.Raylib.EndDrawing();
+        };
+        return renderer;
     }
 
     public static void Report(string where, string scene, List<long> perFrame)
@@ -36,9 +54,10 @@ public static class AllocBench
             $"{allocating} of {perFrame.Count} frames allocate (target 0 B)");
     }
 
-    static List<long> Menu()
+    static List<long> Menu(Func<Runtime, IDisposable?>? window)
     {
         using var game = BenchGame.Start("MainMenu");
+        using var renderer = window?.Invoke(game.Host.Runtime);
         game.Host.AdvanceFrames(Settle);
         var frames = new List<long>(MenuFrames);
         for (int i = 0; i < MenuFrames; i++)
@@ -50,9 +69,10 @@ public static class AllocBench
         return frames;
     }
 
-    static List<long> Level(int level)
+    static List<long> Level(int level, Func<Runtime, IDisposable?>? window)
     {
         using var game = BenchGame.Start("MainMenu");
+        using var renderer = window?.Invoke(game.Host.Runtime);
         var frames = new List<long>(4096);
         int n = 0;
         long last = 0;

@@ -112,13 +112,12 @@ public sealed class TextPainter : IDisposable
     /// <summary>One line centred on a point, with a soft shadow (3D labels).</summary>
     public void DrawCentered(Font font, string text, Vector2 center, float size, EColor color, float alpha)
     {
-        var lines = TextLayout.Wrap(text, 0, _ => 0);
+        var layout = Layout(font, text, 0, size);
         float lineH = size * LineSpacing;
-        float y = center.Y - (lines.Count * lineH - (lineH - size)) / 2f;
-        foreach (var line in lines)
+        float y = center.Y - (layout.Lines.Length * lineH - (lineH - size)) / 2f;
+        for (int i = 0; i < layout.Lines.Length; i++)
         {
-            var m = Measure(font, line, size);
-            Draw(font, line, new Vector2(center.X - m.X / 2f, y), size, color, alpha, true);
+            Draw(font, layout.Lines[i], new Vector2(center.X - layout.Widths[i] / 2f, y), size, color, alpha, true);
             y += lineH;
         }
     }
@@ -127,13 +126,14 @@ public sealed class TextPainter : IDisposable
     public void DrawBlock(Font font, string text, UiRect rect, float size, EColor color, float alpha, TextAlign align, bool shadow, bool wrap, EColor? outline = null)
     {
         if (string.IsNullOrEmpty(text) || size < 1f) return;
-        var lines = TextLayout.Wrap(text, wrap ? rect.W : 0, s => Measure(font, s, size).X);
+        var layout = Layout(font, text, wrap ? rect.W : 0, size);
         float lineH = size * LineSpacing;
-        float total = lines.Count * lineH - (lineH - size);
+        float total = layout.Lines.Length * lineH - (lineH - size);
         float y = rect.Y + (rect.H - total) / 2f;
-        foreach (var line in lines)
+        for (int i = 0; i < layout.Lines.Length; i++)
         {
-            float w = Measure(font, line, size).X;
+            var line = layout.Lines[i];
+            float w = layout.Widths[i];
             float x = align switch
             {
                 TextAlign.Left => rect.X,
@@ -143,6 +143,23 @@ public sealed class TextPainter : IDisposable
             Draw(font, line, new Vector2(x, y), size, color, alpha, shadow, outline);
             y += lineH;
         }
+    }
+
+    /// <summary>Lines of a text and their widths, kept: the same texts are laid out every frame.</summary>
+    public readonly record struct TextLines(string[] Lines, float[] Widths);
+
+    readonly Dictionary<(string text, float width, float size, uint font), TextLines> _layouts = new();
+    // Enough for every text on screen; a flood of changing texts (a ticking clock) starts the cache afresh.
+    const int MaxLayouts = 2048;
+
+    TextLines Layout(Font font, string text, float width, float size)
+    {
+        var key = (text, width, size, font.Texture.Id);
+        if (_layouts.TryGetValue(key, out var known)) return known;
+        if (_layouts.Count >= MaxLayouts) _layouts.Clear();
+        var lines = TextLayout.Wrap(text, width, s => Measure(font, s, size).X).ToArray();
+        var widths = lines.Select(l => Measure(font, l, size).X).ToArray();
+        return _layouts[key] = new TextLines(lines, widths);
     }
 
     public void Dispose()
