@@ -11,6 +11,7 @@ using Brivolt.Game.Progress;
 using Brivolt.Game.Track;
 using Brivolt.Game.Track.Kinds;
 using Brivolt.Game.Track.Pieces;
+using Brivolt.Game.Services;
 using static Brivolt.Game.Ui.UiKit;
 
 namespace Brivolt.Game.Screens;
@@ -148,6 +149,7 @@ public static class EndlessScenes
         BuildPausePanel(canvas, hud);
         BuildPowerUpPanel(canvas, hud);
         BuildNoVideo(canvas, hud);
+        BuildContinueVideo(canvas);
         hud.sceneTransition = Transition();
         return new EndlessRunRefs(ball, player, generator, hud, coins, background, follow, canvas);
     }
@@ -449,6 +451,17 @@ public static class EndlessScenes
         Button("BackChoosePowerUps", card, "Back", new Vector2(0, -180), new Vector2(240, 70), Quiet, hud.BackChoosePowerUps);
         root.SetActive(false);
         hud.choosePowerUpsEndless = root;
+    }
+
+    /// <summary>The run's ads: a video on the death panel that buys a continue, and the banner of the first seconds.</summary>
+    static void BuildContinueVideo(GameObject canvas)
+    {
+        var ads = new GameObject("Ads").AddComponent<AdsController>();
+        new GameObject("ShowAds").AddComponent<ShowAds>().google = ads;
+        // The death panel is hidden until a death, so it is looked up among every object.
+        var card = Runtime.Current.Scenes.AllObjects().FirstOrDefault(g => g.Name == "DeathPanelCard");
+        if (card != null)
+            Button("ContinueVideoButton", card, "Video", new Vector2(-24, -24), new Vector2(170, 56), Color.Hex(0xFF8A3D), ads.ShowRewardBasedVideo, "play", TopRight, labelSize: 24);
     }
 
     static void BuildNoVideo(GameObject canvas, EndlessUI hud)

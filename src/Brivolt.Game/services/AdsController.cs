@@ -244,8 +244,11 @@ public class ShowAds : Behaviour
     public AdsController? google;
     public bool isAdsActive;
 
-    /// <summary>Seconds of game time the banner stands at the top of a new scene.</summary>
+    /// <summary>Seconds the banner stands at the top of a new scene.</summary>
     public const float BannerSeconds = 5f;
+
+    // Real seconds: a scene that starts paused (or a death that stops time) must not keep the banner up.
+    float _shownFor;
 
     public override void Start()
     {
@@ -256,7 +259,8 @@ public class ShowAds : Behaviour
     public override void Update()
     {
         if (isAdsActive || google == null) return;
-        if (Time.SinceSceneLoad < BannerSeconds)
+        _shownFor += Time.UnscaledDeltaTime;
+        if (_shownFor < BannerSeconds)
         {
             google.bannerView?.Show();
             return;

@@ -16,8 +16,8 @@ public sealed class ScriptedAdNetwork : IAdNetwork
 
     public IReadOnlyList<ScriptedAd> Ads => _ads;
 
-    /// <summary>The ad that is showing now, if any.</summary>
-    public ScriptedAd? Showing => _ads.LastOrDefault(a => a.IsShowing);
+    /// <summary>The full-screen ad that is showing now (else the banner), if any.</summary>
+    public ScriptedAd? Showing => _ads.LastOrDefault(a => a.IsShowing && a.Kind != AdKind.Banner) ?? _ads.LastOrDefault(a => a.IsShowing);
 
     public IBannerAd CreateBanner(string unitId) => Add(new ScriptedAd(this, AdKind.Banner, unitId));
     public IInterstitialAd CreateInterstitial(string unitId) => Add(new ScriptedAd(this, AdKind.Interstitial, unitId));

@@ -196,6 +196,25 @@ public class AdsTests
         Assert.DoesNotContain(ads.Ads, a => a.Kind == AdKind.Rewarded);
     }
 
+    [Fact]
+    public void The_death_panel_of_an_endless_run_sells_a_continue_for_a_video()
+    {
+        var ads = new ScriptedAdNetwork();
+        using var fx = new MenuFixture(reachedLevel: 20, frontier: 21, ads: ads);
+        fx.Load("Endless");
+        fx.Wait(1f);
+        PlayerEndless.Instance!.Die();
+        fx.Host.Frame();
+        Assert.True(fx.OnScreen("ContinueVideoButton"));
+
+        fx.Click("ContinueVideoButton");
+        ads.Showing!.Finish(rewarded: true);
+        var ui = EndlessUI.Instance!;
+        Assert.True(ui.continueWithScore && ui.isExtraLifeActive);
+        Assert.True(ui.choosePowerUpsEndless!.ActiveSelf);
+        Assert.Contains("[info] HandleRewardedAdClosed event received", fx.Folder.LogLines);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
