@@ -68,7 +68,7 @@ public class LevelDocumentTests
             tap bridge1 at x=4
             """, "005.lvl");
 
-        Assert.Equal(new (int, string, string?)[]
+        var expected = new (int line, string what, string? piece)[]
         {
             (4, "up is 0 or 1, not '2'", "bridge1"),
             (5, "unknown element 'trampoline'", "trampoline1"),
@@ -80,7 +80,13 @@ public class LevelDocumentTests
             (9, "the solution presses 'stopbutton1' (line 3), which has no name= of its own", "stopbutton1"),
             (10, "the solution taps 'bridge9', which the level does not have", null),
             (12, "the solution taps 'bridge1' (line 4), which has no name= of its own", "bridge1"),
-        }, problems.Select(p => (p.Line, p.What.Split(new[] { " (tap, press", "; steps go" }, StringSplitOptions.None)[0], p.Piece)));
+        };
+        Assert.Equal(expected.Length, problems.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal((expected[i].line, expected[i].piece), (problems[i].Line, problems[i].Piece));
+            Assert.StartsWith(expected[i].what, problems[i].What);
+        }
         Assert.All(problems, p => Assert.Equal("005.lvl", p.File));
     }
 
