@@ -72,6 +72,7 @@ public static class EndlessSoakBench
             }
             Console.WriteLine($"{run.GameSeconds:0} s of game time in {total.Elapsed.TotalSeconds:0.0} s = {run.GameSeconds / total.Elapsed.TotalSeconds:0}x real time (target 100x); " +
                 $"{run.Word}, score {MathF.Floor(run.Score)}, ball at x={run.BallX:0}");
+            if (run.Died) Console.WriteLine($"the run ended on: {run.LastPieces}");
         }
         finally
         {

@@ -72,7 +72,8 @@ public static class EndlessScenes
         TrackPieces.BlockMoveSound();
         var debrisRoot = Debris();
         var shrinkParticle = LevelScaffold.Burst("ShrinkParticle", Color.Hex(0x8FE3FF), count: 24, speed: 2.5f, size: 0.12f);
-        LevelScaffold.Burst("CoinParticle", Gold, count: 18, speed: 3f, size: 0.12f);
+        shrinkParticle.AddComponent<Transient>();
+        LevelScaffold.Burst("CoinParticle", Gold, count: 18, speed: 3f, size: 0.12f).AddComponent<Transient>();
         CoinLabel("+2Text", "+2");
         CoinLabel("+4Text", "+4");
 

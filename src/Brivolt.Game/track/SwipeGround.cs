@@ -79,10 +79,12 @@ public class SwipeGround : Behaviour
         backSeat?.SetActive(true);
         if (!playerObject.IsAlive()) return;
         var ball = playerObject!.Transform;
-        ball.SetParent(Transform);
-        ball.LocalScale = SeatedScale;
-        ball.Rotation = Quaternion.Identity;
-        if (playerObject.GetComponent<Rigidbody>() is { } rb) rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        // Boarding again each step must not touch a seated ball: every touch would set it down anew and,
+        // over a long ride, let it sink through the seat.
+        if (ball.Parent != Transform) ball.SetParent(Transform);
+        if (ball.LocalScale != SeatedScale) ball.LocalScale = SeatedScale;
+        if (ball.Rotation != Quaternion.Identity) ball.Rotation = Quaternion.Identity;
+        if (playerObject.GetComponent<Rigidbody>() is { } rb && rb.Constraints != RigidbodyConstraints.FreezeRotation) rb.Constraints = RigidbodyConstraints.FreezeRotation;
     }
 
     void Arrive()

@@ -61,18 +61,21 @@ public class EndlessModeTests
     }
 
     [Fact]
-    public void The_ring_wraps_to_slot_2_and_checks_the_start_piece_again()
+    public void The_999th_placement_goes_to_slot_2_and_is_checked_against_the_piece_placed_last()
     {
         using var g = new Generator();
-        // the first frame placed the first piece; 997 more fill slots up to 999
-        while (g.Placed.Count < 998) g.Mode.PlaceDrawn(ModuleKinds.ShortUp);
+        // the first frame placed the first piece; 997 more fill slots up to 999, the last a Minus piece
+        while (g.Placed.Count < 997) g.Mode.PlaceDrawn(ModuleKinds.ShortUp);
+        g.Mode.PlaceDrawn(ModuleKinds.SimpleGroundMinus);
         Assert.Equal(EndlessMode.RingSize - 1, g.Placed[^1].slot);
         Assert.Equal(EndlessMode.FirstReusedSlot, g.Mode.listInt);
-        Assert.Equal("LongDown", g.Mode.LastTag);
+        // the slot before the next one is the start piece again, but the track goes on from the Minus piece
+        Assert.Equal("LongDown", g.Mode.spawnParent[1]!.Tag);
+        Assert.Equal("SimpleGroundMinus", g.Mode.LastTag);
         var before = g.Mode.spawnParent[2];
-        g.Mode.PlaceDrawn(ModuleKinds.TubeMinus);
-        // the 999th: after the start piece a drawn TubeMinus is placed as it is, in slot 2, replacing the reference there
-        Assert.Equal("TubeMinus", g.Mode.spawnParent[2]!.Tag);
+        g.Mode.PlaceDrawn(ModuleKinds.BridgesUp);
+        // a bridge level with the track cannot follow a lower piece: the rules give a LongDown, in slot 2
+        Assert.Equal("LongDown", g.Mode.spawnParent[2]!.Tag);
         Assert.NotSame(before, g.Mode.spawnParent[2]);
         Assert.True(before!.ActiveInHierarchy);
         Assert.Equal(3, g.Mode.listInt);

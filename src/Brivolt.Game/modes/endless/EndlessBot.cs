@@ -113,7 +113,8 @@ public sealed class EndlessBot : IAutoplay
                 // that level or above, else once the ball is over it, to lift it.
                 if (at.Y > target + 0.01f) due = ball.X >= x0 - 4f;
                 else if (ball.X >= x0 - 3f && ball.X < x0 && LowestLevelAhead(ball, x0) >= target - 0.05f) due = true;
-                else due = over && ball.X >= x0 + 0.2f && ball.Y > at.Y;
+                // Lifting a ball that is still falling onto it would throw it: only once it rests on it.
+                else due = over && ball.X >= x0 + 0.2f && ball.Y > at.Y && ball.Y < at.Y + RestHeight + 0.15f;
             }
             if (due) _due.Add((x0, p, p.GameObject));
         }

@@ -76,7 +76,10 @@ public class EndlessMode : Behaviour
         else Log.Warn("endless: no empty marker in the scene");
         listInt = 1;
         if (longDownSpawnManually != null)
+        {
             spawnParent[listInt] = Show(GameObject.Instantiate(longDownSpawnManually, StartPiecePlace, longDownSpawnManually.Transform.Rotation));
+            _lastTag = spawnParent[listInt]!.Tag;
+        }
         else Log.Warn("endless: no start piece template");
         listInt = 2;
     }
@@ -109,15 +112,15 @@ public class EndlessMode : Behaviour
         return b != null ? b.Transform.Position.X : null;
     }
 
-    /// <summary>The tag of the piece in the slot before the next one: what the rules compare against.</summary>
-    public string? LastTag
-    {
-        get
-        {
-            int prev = listInt - 1;
-            return prev >= 0 && prev < spawnParent.Length ? spawnParent[prev]?.Tag : null;
-        }
-    }
+    /// <summary>
+    /// The tag of the piece placed last, which the rules compare against: the start piece before the first
+    /// placement. After the ring wraps from slot 999 to 2, the slot before the next one is the start piece
+    /// again, far behind; the track goes on from the piece really placed last, and a check against the
+    /// start piece would let a piece follow a lower one that it cannot be reached from.
+    /// </summary>
+    public string? LastTag => _lastTag;
+
+    string? _lastTag;
 
     /// <summary>Resolves a drawn kind against the last piece and places the result; a number with no template places nothing.</summary>
     public void PlaceDrawn(int drawn)
@@ -133,6 +136,7 @@ public class EndlessMode : Behaviour
         var at = spawner.Position;
         var piece = Show(GameObject.Instantiate(template, at, template.Transform.Rotation));
         spawnParent[listInt] = piece;
+        _lastTag = piece.Tag;
         double placedX = SpawnX;
         float advance = ModuleKinds.All[kind].AdvanceIn(TrackGenerator.Endless);
         spawner.Position = at + new Vector3(advance, 0f, 0f);

@@ -155,7 +155,7 @@ public class PlayerEndless : Behaviour, IBall
             if (copy.GetComponent<FloatingLabel>() is { } f) f.Enabled = true;
             else GameObject.Destroy(copy, EffectSeconds);
         }
-        if (coinParticle.IsAlive()) GameObject.Destroy(Show(GameObject.Instantiate(coinParticle!, at, coin.Transform.Rotation)), EffectSeconds);
+        if (coinParticle.IsAlive()) Show(GameObject.Instantiate(coinParticle!, at, coin.Transform.Rotation));
         coin.SetActive(false);
         coinSound?.Play();
         SaveSystem.Instance?.SaveEndless();
@@ -163,7 +163,7 @@ public class PlayerEndless : Behaviour, IBall
 
     static GameObject Show(GameObject g) { if (!g.ActiveSelf) g.SetActive(true); return g; }
 
-    /// <summary>How long a coin's burst and label copies stay before they go.</summary>
+    /// <summary>How long a coin's label copy stays when it has no timer of its own.</summary>
     const float EffectSeconds = 1.5f;
 
     void ShrinkSkinPower()

@@ -250,12 +250,14 @@ public static class ModulePieces
     /// <summary>The campaign's lift: the ball boards it and rides across, raised by a held finger over a row of spikes.</summary>
     static void Swipe(Transform body)
     {
-        Floor(body, 0f, 1f, 0);
+        // A ball that comes down onto the piece (thrown by a fan, or a level higher) lands on this run-in first:
+        // boarding takes a moment, and a ball that met the lift near its end would board past its edge.
+        Floor(body, 0f, 4f, 0);
         const string name = "SwipeGround";
-        var lift = Under(TrackPieces.SwipeGround(new Vector3(2.5f, 0f, 0f), 3f, 24f, name: name), body);
+        var lift = Under(TrackPieces.SwipeGround(new Vector3(6f, 0f, 0f), 4f, 20f, name: name), body);
         var target = lift.GetComponent<SwipeGround>()!.target!.GameObject;
         target.Transform.SetParent(body, worldPositionStays: true);
-        var spikes = Under(TrackPieces.Spikes(new Vector3(14f, 0.5f, 0f), 6f), body);
+        var spikes = Under(TrackPieces.Spikes(new Vector3(15f, 0.5f, 0f), 6f), body);
         spikes.Name = "RideSpikes";
     }
 
