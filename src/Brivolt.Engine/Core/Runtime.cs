@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 
 namespace Brivolt.Engine;
@@ -236,6 +237,23 @@ public sealed class Runtime
     }
 
     // ---- the frame ----
+
+    /// <summary>
+    /// Moves the whole loaded scene by an offset, as though its origin had moved, so a world that travels far
+    /// keeps the precision it had near the start: every root object, the bodies and triggers of physics and the
+    /// particles in flight move together, and nothing counts as a motion. Objects kept across scene loads stay.
+    /// </summary>
+    public void ShiftWorld(Vector3 by)
+    {
+        if (by == Vector3.Zero) return;
+        var roots = Scenes.Active.Roots.ToArray();
+        foreach (var g in roots) g.Transform.Position += by;
+        var colliders = new List<Collider>();
+        foreach (var g in roots) colliders.AddRange(g.GetComponentsInChildren<Collider>(includeInactive: true));
+        Physics.ShiftOrigin(by, colliders);
+        foreach (var p in Particles)
+            if (p.GameObject.Scene == Scenes.Active) p.Shift(by);
+    }
 
     /// <summary>Runs one frame of realDelta seconds. Input must have been fed before.</summary>
     public void Frame(float realDelta) => AsCurrent(() => RunFrame(realDelta));

@@ -461,6 +461,26 @@ public sealed partial class PhysicsWorld : IDisposable
         DispatchCollisions();
     }
 
+    /// <summary>
+    /// Moves everything physics knows of these colliders by the same offset, as though the world's origin had
+    /// moved: their transforms have already been moved by it, so nothing counts as a motion, contacts keep,
+    /// and triggers report no enter or exit for it.
+    /// </summary>
+    internal void ShiftOrigin(Vector3 by, IEnumerable<Collider> colliders)
+    {
+        if (_disposed) return;
+        Flush();
+        foreach (var c in colliders)
+        {
+            if (c.proxy is not { } p || p.mode == Mode.Off) continue;
+            p.pose.Center += by;
+            p.prev.Center += by;
+            if (p.body != null) p.body.Position = (Vector3)p.body.Position + by;
+            if (p.mode == Mode.Trigger && p.inGrid) GridUpdate(p);
+            p.syncedVersion = p.transform.version;
+        }
+    }
+
     /// <summary>Turns what code did to transforms since the last step into teleports or velocities.</summary>
     void SyncMoves()
     {

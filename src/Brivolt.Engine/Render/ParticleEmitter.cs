@@ -52,6 +52,18 @@ public sealed class ParticleEmitter : Component
     }
 
     public void Stop() => _playing = false;
+
+    /// <summary>Moves the particles in flight with the world when its origin moves (world-space ones only).</summary>
+    internal void Shift(Vector3 by)
+    {
+        if (!WorldSpace) return;
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var q = _particles[i];
+            q.Position += by;
+            _particles[i] = q;
+        }
+    }
     public void Clear() => _particles.Clear();
 
     public override void OnCloned() { }

@@ -11,8 +11,10 @@ namespace Brivolt.Game.Modes.Endless;
 /// </summary>
 public sealed class EndlessBot : IAutoplay
 {
-    /// <summary>How many of the latest placed pieces it looks at; the ball is always among them.</summary>
-    const int Window = 60;
+    /// <summary>How far behind the ball a piece may begin and still be the one the ball is on.</summary>
+    const float Behind = 40f;
+    /// <summary>How many pieces' parts it remembers before it forgets those left behind.</summary>
+    const int Remembered = 120;
     /// <summary>Where a resting ball's centre sits above its level (the level is a platform's centre height).</summary>
     const float RestHeight = 0.85f;
     /// <summary>How high the bot raises the lift before it lets go.</summary>
@@ -27,6 +29,7 @@ public sealed class EndlessBot : IAutoplay
     sealed record Parts(EndlessPlatforms[] Platforms, Ventilator[] Fans, BridgeFalling[] Bridges, ShrinkBall[] Tubes, SwipeGround[] Lifts);
     Scene? _scene;
     GameObject? _ball;
+    float _ballVy;
 
     /// <param name="pieces">The placed pieces near the ball, newest first; by default the endless generator's.</param>
     public EndlessBot(Func<IEnumerable<GameObject?>>? pieces = null) => _pieces = pieces ?? EndlessPieces;
@@ -34,17 +37,23 @@ public sealed class EndlessBot : IAutoplay
     /// <summary>Taps made in this scene.</summary>
     public int Taps { get; private set; }
 
+    /// <summary>The endless generator's pieces from the newest back to the first that lies behind the ball.</summary>
     static IEnumerable<GameObject?> EndlessPieces()
     {
         var gen = EndlessMode.Instance;
-        if (gen == null) yield break;
+        var ball = PlayerEndless.Instance;
+        if (gen == null || ball == null) yield break;
         var ring = gen.spawnParent;
+        float behind = ball.Transform.Position.X - Behind;
         int slot = gen.listInt - 1;
-        for (int n = 0; n < Window && ring.Length > 0; n++)
+        for (int n = 0; n < ring.Length - EndlessMode.FirstReusedSlot; n++)
         {
             if (slot < EndlessMode.FirstReusedSlot) slot = ring.Length - 1;
-            yield return ring[slot];
-            slot--;
+            var piece = ring[slot--];
+            if (piece == null) yield break;
+            yield return piece;
+            // Pieces are laid in track order: once one lies behind the ball, every older one does.
+            if (piece.Transform.Position.X < behind) yield break;
         }
     }
 
@@ -62,16 +71,22 @@ public sealed class EndlessBot : IAutoplay
         if (!_ball.IsAlive()) _ball = GameObject.FindWithTag("Player");
         if (_ball == null || rt.Time.TimeScale <= 0f) return SolutionInput.None;
         var ball = _ball.Transform.Position;
+        _ballVy = _ball.GetComponent<Rigidbody>()?.Velocity.Y ?? 0f;
+        // Flipped gravity turns every fall upside down: no early lift then.
+        if (Engine.Physics.Gravity.Y > 0f) _ballVy = float.NaN;
 
         _due.Clear();
         // Pieces left behind are forgotten, so a long run keeps a short list.
-        if (_parts.Count > 2 * Window)
+        if (_parts.Count > Remembered)
+        {
             foreach (var old in _parts.Keys.Where(g => g.Destroyed || g.Transform.Position.X < ball.X - 60f).ToList()) _parts.Remove(old);
+            _tapped.RemoveWhere(c => !c.Alive);
+        }
         foreach (var piece in _pieces())
         {
             if (piece == null || piece.Destroyed || !piece.ActiveInHierarchy) continue;
             float px = piece.Transform.Position.X;
-            if (px > ball.X + 20f || px < ball.X - 40f) continue;
+            if (px > ball.X + 20f || px < ball.X - Behind) continue;
             if (!_parts.TryGetValue(piece, out var parts))
             {
                 parts = new Parts(piece.GetComponentsInChildren<EndlessPlatforms>(true), piece.GetComponentsInChildren<Ventilator>(true),
@@ -112,7 +127,7 @@ public sealed class EndlessBot : IAutoplay
                 // Coming down over a pit: in good time. Rising: early when the track up to it keeps the ball at
                 // that level or above, else once the ball is over it, to lift it.
                 if (at.Y > target + 0.01f) due = ball.X >= x0 - 4f;
-                else if (ball.X >= x0 - 3f && ball.X < x0 && LowestLevelAhead(ball, x0) >= target - 0.05f) due = true;
+                else if (ball.X >= x0 - 3f && ball.X < x0 && CentreOnArrival(ball, _ballVy, x0) >= target + RestHeight - 0.05f) due = true;
                 // Lifting a ball that is still falling onto it would throw it: only once it rests on it.
                 else due = over && ball.X >= x0 + 0.2f && ball.Y > at.Y && ball.Y < at.Y + RestHeight + 0.15f;
             }
@@ -138,17 +153,40 @@ public sealed class EndlessBot : IAutoplay
         }
     }
 
-    /// <summary>The lowest surface level under the way from the ball to x (a surface's level is half a unit below its top); a gap counts as far down.</summary>
-    static float LowestLevelAhead(Vector3 ball, float toX)
+    /// <summary>
+    /// Where the ball's centre will be when it reaches x: it flies on from where it is, lands on what lies
+    /// below and rolls on, dropping again past each edge. A gap on the way sends it far down.
+    /// </summary>
+    static float CentreOnArrival(Vector3 ball, float vy, float toX)
     {
-        float lowest = float.MaxValue;
-        for (float x = ball.X + 0.4f; x < toX - 0.05f; x += 0.5f)
+        const float dx = 0.1f, speed = PlayerEndless.RunSpeed, g = 9.81f;
+        // A rising ball rides a lift or a fan's air, which stop pushing soon: no telling where it will be.
+        if (!(vy < 0.3f)) return float.MinValue;
+        float y = ball.Y;
+        // The first stretch is the ball's own: a ray from there would find the ball.
+        for (float x = ball.X; x < toX; x += dx)
         {
-            var ray = new Ray(new Vector3(x, ball.Y, 0f), -Vector3.UnitY);
-            if (!Engine.Physics.Raycast(ray, 30f, out var hit)) return float.MinValue;
-            lowest = MathF.Min(lowest, hit.Point.Y - 0.5f);
+            if (x < ball.X + 0.4f)
+            {
+                float t = dx / speed;
+                float fy = y + vy * t - 0.5f * g * t * t;
+                // No lower than it stands now, while it is still over its own surface.
+                if (vy <= 0f && MathF.Abs(vy) < 0.3f) fy = y;
+                y = fy;
+                if (!(MathF.Abs(vy) < 0.3f)) vy -= g * t;
+                continue;
+            }
+            float dt = dx / speed;
+            float ny = y + vy * dt - 0.5f * g * dt * dt;
+            float nvy = vy - g * dt;
+            var ray = new Ray(new Vector3(x + dx, y + 0.2f, 0f), -Vector3.UnitY);
+            float floor = Engine.Physics.Raycast(ray, 30f, out var hit) ? hit.Point.Y + (RestHeight - 0.5f) : float.MinValue;
+            if (ny <= floor) { ny = floor; nvy = 0f; }
+            if (ny < -8f) return float.MinValue;
+            y = ny;
+            vy = nvy;
         }
-        return lowest == float.MaxValue ? ball.Y - RestHeight : lowest;
+        return y;
     }
 
     static (float x0, float x1) Span(GameObject g)

@@ -16,6 +16,11 @@ public class EndlessDestroyPlatforms : Behaviour
     public const float RemoveAfter = 10f;
     /// <summary>Objects with this tag stay: the generator's first piece keeps the start in sight.</summary>
     public const string KeptTag = "ShortUp";
+    /// <summary>
+    /// How far past an object the ball may be before it counts as passed anyway: a ball thrown over a piece by
+    /// a fan never comes within 2 units of it, and a run of an hour would keep every such piece.
+    /// </summary>
+    public const float PassedBehind = 30f;
 
     public GameObject? player;
     public bool canDestroy;
@@ -26,7 +31,8 @@ public class EndlessDestroyPlatforms : Behaviour
     public override void Update()
     {
         if (_scheduled || !player.IsAlive()) return;
-        if (Vector3.Distance(Transform.Position, player!.Transform.Position) < PassDistance)
+        var ball = player!.Transform.Position;
+        if (Vector3.Distance(Transform.Position, ball) < PassDistance || ball.X - Transform.Position.X > PassedBehind)
         {
             _scheduled = true;
             StartCoroutine(Remove());

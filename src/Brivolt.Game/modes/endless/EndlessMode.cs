@@ -59,7 +59,7 @@ public class EndlessMode : Behaviour
     public IEnumerable<(string tag, double x)> History => _history;
 
     /// <summary>How far the world has been moved back along x; track x = world x + this.</summary>
-    public double OriginShift { get; internal set; }
+    public double OriginShift { get; private set; }
 
     public override void Awake() => Instance = this;
 
@@ -84,8 +84,16 @@ public class EndlessMode : Behaviour
         listInt = 2;
     }
 
+    /// <summary>
+    /// How far the ball may roll from the world's origin before the world is moved back by as much: an hour's
+    /// run reaches x = 23,000, where single-precision positions step by 2 mm and contacts and taps lose the
+    /// exactness they had at the start. Track x (the trace, the ball's TrackX) is unchanged by it.
+    /// </summary>
+    public const float ShiftEvery = 1000f;
+
     public override void Update()
     {
+        KeepNearOrigin();
         if (isSpawning || FarAheadOfBall()) return;
         PlaceDrawn(spawnInt);
         isSpawning = true;
@@ -98,6 +106,13 @@ public class EndlessMode : Behaviour
         yield return new WaitForSeconds(PauseSeconds);
         spawnInt = Rng.Range(0, platforms.Length);
         isSpawning = false;
+    }
+
+    void KeepNearOrigin()
+    {
+        if (PlayerEndless.Instance is not { } ball || ball.Transform.Position.X < ShiftEvery) return;
+        Runtime.Current.ShiftWorld(new Vector3(-ShiftEvery, 0f, 0f));
+        OriginShift += ShiftEvery;
     }
 
     bool FarAheadOfBall()

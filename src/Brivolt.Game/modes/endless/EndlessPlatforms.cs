@@ -20,6 +20,7 @@ public class EndlessPlatforms : Behaviour
     public const float SinkDepth = -7f, SinkSpeed = 4.5f, LockSpeed = 8f, MoveGroundSpeed = 6f, SelfMoveSpeed = 7f, TapSpeed = 10f;
 
     Vector3 targetMoveGround;
+    Vector3 _targetFromPiece;
     public AudioSource? blockMoveSound;
     public bool moveGround;
     public bool selfMoveGround;
@@ -58,6 +59,8 @@ public class EndlessPlatforms : Behaviour
             case "MoveGround":
                 moveGround = true;
                 targetMoveGround = Transform.Position + new Vector3(MoveGroundRun, 0f, 0f);
+                // Kept against the piece too, so the end point moves with the world when its origin moves.
+                _targetFromPiece = targetMoveGround - (Transform.Parent?.Position ?? Vector3.Zero);
                 break;
             case "SelfMoveGround": selfMoveGround = true; break;
             case "StopGround": stopGround = true; break;
@@ -114,6 +117,7 @@ public class EndlessPlatforms : Behaviour
         if (minusStop) Vertical(-1f, LockSpeed);
         if (zeroStop) Vertical(0f, LockSpeed);
         if (plusStop) Vertical(1f, LockSpeed);
+        if (moveGround && Transform.Parent is { } piece) targetMoveGround = piece.Position + _targetFromPiece;
         if (moveGroundBool) Slide.Toward(t, targetMoveGround, MoveGroundSpeed);
         if (selfGroundBool) Slide.Toward(t, new Vector3(t.Position.X, 0f, 0f), SelfMoveSpeed);
         if (canMove && TapTarget is float h) Vertical(h, TapSpeed);
