@@ -494,14 +494,14 @@ public static class EndlessScenes
 
         Text("EndlessTitle", canvas, "Endless", new Vector2(0, -40), new Vector2(800, 90), 76, Title, Top);
         Shape("EndlessUnderline", canvas, new Vector2(0, -126), new Vector2(220, 6), Accent, 3, Top);
-        var best = Text("HighScoreText", canvas, "0m", new Vector2(-150, -190), new Vector2(300, 70), 56, Body, Top);
-        Text("BestCaption", canvas, "Best run", new Vector2(-150, -242), new Vector2(300, 30), 24, Muted, Top);
+        var best = Text("HighScoreText", canvas, "0m", new Vector2(-150, -170), new Vector2(300, 70), 56, Body, Top);
+        Text("BestCaption", canvas, "Best run", new Vector2(-150, -222), new Vector2(300, 30), 24, Muted, Top);
         hud.highScoreText = best;
-        var coinPill = Card("MenuCoins", canvas, new Vector2(220, 72), new Vector2(150, -190), Top, Panel);
+        var coinPill = Card("MenuCoins", canvas, new Vector2(220, 72), new Vector2(150, -134), Top, Panel);
         coinPill.GetComponent<UiImage>()!.CornerRadius = 36;
         Icon("MenuCoinIcon", coinPill, "coin", new Vector2(-70, 0), new Vector2(44, 44), Gold);
         hud.coinAmountText[0] = Text("MenuCoinText", coinPill, "0", new Vector2(20, 0), new Vector2(140, 60), 40, Body);
-        Text("CoinsCaption", canvas, "Coins", new Vector2(150, -242), new Vector2(300, 30), 24, Muted, Top);
+        Text("CoinsCaption", canvas, "Coins", new Vector2(150, -222), new Vector2(300, 30), 24, Muted, Top);
 
         // The shop: one card per power-up with its stock, its state and what it costs.
         Action[] buy = { hud.BuyExtraLife, hud.BuyCoin2X, hud.BuyScore2X, hud.BuyMagnet };
@@ -509,7 +509,7 @@ public static class EndlessScenes
         for (int i = 0; i < PowerUps.Length; i++)
         {
             var (name, icon, color, price) = PowerUps[i];
-            var card = Card($"{name}Card", canvas, new Vector2(270, 250), new Vector2(-435 + i * 290, 10));
+            var card = Card($"{name}Card", canvas, new Vector2(270, 250), new Vector2(-435 + i * 290, -45));
             var disc = Shape($"{name}Disc", card, new Vector2(0, 62), new Vector2(86, 86), color.WithAlpha(0.25f), 43);
             Icon($"{name}Icon", disc.GameObject, icon, Vector2.Zero, new Vector2(56, 56), color);
             Text($"{name}Name", card, name, new Vector2(0, 0), new Vector2(250, 40), 28, Title);

@@ -126,10 +126,13 @@ public static class ModulePieces
         var c = g.AddComponent<BoxCollider>();
         c.IsTrigger = true;
         c.Size = new Vector3(0.2f, 1.8f, Depth);
-        var r = g.AddComponent<MeshRenderer>();
+        // Seen as a red edge along the surface's front: the face that kills a ball arriving below it.
+        var edge = new GameObject("FaceEdge", g.Transform);
+        edge.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var r = edge.AddComponent<MeshRenderer>();
         r.Color = TrackPieces.SpikeRed;
         r.CastShadows = false;
-        r.MeshScale = new Vector3(0.06f, 0.9f, Depth * 0.9f);
+        r.MeshScale = new Vector3(0.06f, 0.6f, Depth);
         return g;
     }
 
