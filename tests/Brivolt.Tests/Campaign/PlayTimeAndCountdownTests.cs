@@ -45,7 +45,9 @@ public class PlayTimeAndCountdownTests
     {
         using var fx = new CampaignFixture();
         var lines = new List<string>();
-        void OnLine(string l) { lock (lines) lines.Add(l); }
+        // The log is shared by tests running side by side; this scene logs on this test's own thread.
+        int thread = Environment.CurrentManagedThreadId;
+        void OnLine(string l) { if (Environment.CurrentManagedThreadId == thread) lock (lines) lines.Add(l); }
         Log.Line += OnLine;
         try
         {
