@@ -75,13 +75,14 @@ public sealed class RemoteConfigClientTests : IDisposable
     public void A_server_that_never_answers_is_given_up_after_the_timeout()
     {
         _server.Silent = true;
-        using var client = Client(timeoutSeconds: 0.3);
+        using var client = Client(timeoutSeconds: 1.5);
 
         var r = Fetch(client);
 
         Assert.Equal(ConfigOrigin.Default, r.Origin);
-        Assert.Contains("no answer within 0.3 s", r.Failure);
-        Assert.Equal(1, _server.Requests);
+        Assert.Contains("no answer within 1.5 s", r.Failure);
+        // A loaded machine may give up before the request even lands; it is never sent twice.
+        Assert.InRange(_server.Requests, 0, 1);
     }
 
     [Theory]

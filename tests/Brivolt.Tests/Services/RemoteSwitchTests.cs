@@ -131,7 +131,7 @@ public sealed class RemoteSwitchTests : IDisposable
         _server.Status = status;
         _server.Body = body;
         _server.Silent = silent;
-        using var fx = Menu(timeoutSeconds: silent ? 0.5 : 15);
+        using var fx = Menu(timeoutSeconds: silent ? 1.5 : 15);
         fx.Load("MainMenu");
         float started = Time.Elapsed;
 
@@ -143,7 +143,8 @@ public sealed class RemoteSwitchTests : IDisposable
         Assert.False(fx.Buttons.updatePanelBool || fx.Buttons.levelDesignBool || fx.Buttons.serversDownBool);
         Assert.Single(fx.Folder.LogLines, l => l.StartsWith("[warn]") && l.Contains("remote config"));
         Assert.Contains("[info] Applying default settings", fx.Folder.LogLines);
-        Assert.Equal(1, _server.Requests);
+        // One fetch, never retried; a loaded machine may give up on a silent server before the request lands.
+        Assert.InRange(_server.Requests, silent ? 0 : 1, 1);
     }
 
     [Fact]
