@@ -15,6 +15,7 @@ public sealed record ScriptStep(string Command, string Argument, float Seconds, 
 /// wait 2.5           seconds of frames (as the game counts them at normal speed)
 /// click PlayButton   press and release at the visible button's centre
 /// key Escape         one press of a key (Escape is the back key)
+/// type Ann Lee       the text, typed into the field a click focused (\n for a line feed)
 /// shot /tmp/menu.png after this frame is drawn
 /// quit
 /// </code>
@@ -44,6 +45,8 @@ public sealed class ScriptedInput
     public Vector2 PointerFromBottom { get; private set; }
     public bool Back { get; private set; }
     public List<Key> PressedKeys { get; } = new();
+    /// <summary>Text the script types this frame.</summary>
+    public string Typed { get; private set; } = "";
 
     /// <summary>A script of a few thousand short steps fits well within this.</summary>
     public static readonly FileKind FileKind = new("script", 1024 * 1024);
@@ -95,6 +98,10 @@ public sealed class ScriptedInput
                     if (!KeyOf(arg, out _)) return (null, $"{name}:{ln}: unknown key '{arg}' (one of {string.Join(", ", Enum.GetNames<Key>())})");
                     steps.Add(new ScriptStep(cmd, arg, 0, ln));
                     break;
+                case "type":
+                    if (arg.Length == 0) return (null, $"{name}:{ln}: type needs the text to type");
+                    steps.Add(new ScriptStep(cmd, arg.Replace("\\n", "\n"), 0, ln));
+                    break;
                 case "shot":
                     if (!arg.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || arg.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
                         return (null, $"{name}:{ln}: shot needs a file name ending in .png, not '{arg}'");
@@ -105,7 +112,7 @@ public sealed class ScriptedInput
                     steps.Add(new ScriptStep(cmd, "", 0, ln));
                     break;
                 default:
-                    return (null, $"{name}:{ln}: unknown command '{cmd}' (wait, click, key, shot, quit)");
+                    return (null, $"{name}:{ln}: unknown command '{cmd}' (wait, click, key, type, shot, quit)");
             }
         }
         return (new ScriptedInput(steps, name), null);
@@ -118,6 +125,7 @@ public sealed class ScriptedInput
     {
         Back = false;
         PressedKeys.Clear();
+        Typed = "";
         if (_releaseNext)
         {
             // The second half of a click: the release at the same point.
@@ -150,6 +158,9 @@ public sealed class ScriptedInput
                     KeyOf(s.Argument, out var key);
                     PressedKeys.Add(key);
                     if (key == Key.Escape) Back = true;
+                    return;
+                case "type":
+                    Typed = s.Argument;
                     return;
                 case "shot":
                     _shot = s.Argument;

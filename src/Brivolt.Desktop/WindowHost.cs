@@ -166,7 +166,7 @@ public sealed class WindowHost
 
         int w = GetScreenWidth(), h = GetScreenHeight();
         var mouse = GetMousePosition();
-        if (Script != null) _pressed.AddRange(Script.PressedKeys);
+        if (Script != null) { _pressed.AddRange(Script.PressedKeys); _typed.Append(Script.Typed); }
         bool auto = Autoplay is { Active: true };
         bool rawDown = IsMouseButtonDown(MouseButton.Left);
         // A press and release that raylib never saw down: the X server's raw events show it, or raylib's release does.

@@ -109,6 +109,7 @@ public static class LevelDesignScene
         editor.finishObject = finish;
         editor.playerObject = ballObj;
         editor.cam = rig;
+        editor.library = new DesignLibrary(rt.DataDir);
 
         // ---- interface ----
         var canvas = Canvas("Canvas");
@@ -146,6 +147,10 @@ public static class LevelDesignScene
             if (GameObject.Find(name)?.GetComponent<UiButton>() is { } b) b.LabelColor = Color.Black;
         controls.SetActive(false);
         Button("ConfirmButton", editing, "Play", new Vector2(-110, 70), new Vector2(190, 90), Go, editor.Confirm, icon: "play", anchor: BottomRight, labelSize: 34);
+
+        // ---- my levels ----
+        var mine = canvas.AddComponent<MyLevels>();
+        Button("MyLevelsButton", editing, "My levels", new Vector2(-110, -60), new Vector2(210, 84), Quiet, mine.Toggle, anchor: TopRight, labelSize: 30);
 
         var change = Button("ChangeButton", all, "Edit", new Vector2(-110, -60), new Vector2(190, 84), Accent, editor.ChangeLevel, anchor: TopRight, labelSize: 32);
         editor.changeButton = change.GameObject;
@@ -263,6 +268,16 @@ public static class LevelDesignScene
         feedbackArea.SetActive(false);
         loading.SetActive(false);
         submitPanel.SetActive(false);
+
+        var (myPanel, myCard) = Modal("MyLevelsPanel", canvas, new Vector2(880, 640), "My levels");
+        CloseButton("MyLevelsClose", myCard, mine.Toggle);
+        mine.nameField = Field("MyLevelName", myCard, "Name of this level", new Vector2(-150, 180), DesignLibrary.MaxNameLength, width: 420);
+        Button("MyLevelRename", myCard, "Rename", new Vector2(160, 180), new Vector2(170, 72), Accent, mine.RenameOpen, labelSize: 28);
+        Button("MyLevelNew", myCard, "New level", new Vector2(330, 180), new Vector2(160, 72), Go, mine.NewLevel, labelSize: 26);
+        mine.list = Layer("MyLevelsList", myCard);
+        mine.emptyText = Text("MyLevelsEmpty", myCard, "", new Vector2(0, 40), new Vector2(760, 50), 26, Muted);
+        mine.panel = myPanel;
+        myPanel.SetActive(false);
 
         ui.sceneTransition = Transition();
         return new LevelDesignRefs(editor, ui, ball, submit, palette, finishPanel, submitPanel, paletteButtons);

@@ -38,7 +38,7 @@ public class SubmissionTests
     [InlineData(-2.7f, -2)]
     [InlineData(float.NaN, 0)]
     [InlineData(1e12f, int.MaxValue)]
-    public void Heights_drop_their_fraction_toward_zero(float y, int whole) => Assert.Equal(whole, LevelText.Height(y));
+    public void Heights_drop_their_fraction_toward_zero(float y, int whole) => Assert.Equal(whole, LevelReport.Height(y));
 
     [Fact]
     public void Submit_needs_the_e_mail_field_and_sends_with_an_empty_name()

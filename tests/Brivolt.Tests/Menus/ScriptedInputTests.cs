@@ -15,6 +15,7 @@ public class ScriptedInputTests
     [InlineData("key Hyper", 1, "unknown key 'Hyper'")]
     [InlineData("shot /tmp/a.jpg", 1, "ending in .png")]
     [InlineData("quit now", 1, "quit takes nothing")]
+    [InlineData("type", 1, "type needs the text")]
     [InlineData("wait 1\njump 3", 2, "unknown command 'jump'")]
     public void A_bad_line_is_named_by_file_and_line(string text, int line, string fault)
     {

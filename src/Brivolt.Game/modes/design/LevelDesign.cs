@@ -73,7 +73,18 @@ public class LevelDesign : Behaviour
     /// <summary>Told of every refusal with its message.</summary>
     public event Action<string>? Refused;
 
-    public override void Awake() => Instance = this;
+    /// <summary>Where designs are kept; each change to the level is saved there.</summary>
+    public DesignLibrary? library;
+    /// <summary>The kept design being edited, or null before the first change.</summary>
+    public string? designId;
+    public string designName = "";
+    bool _restoring;
+
+    public override void Awake()
+    {
+        Instance = this;
+        Changed += AutoSave;
+    }
 
     public override void Start()
     {
@@ -497,4 +508,88 @@ public class LevelDesign : Behaviour
     }
 
     public void MenuClick() => Scenes.Load(SceneNames.MainMenu);
+
+    // ---- kept designs ----
+
+    /// <summary>The placed slots as kept: each piece's tag ("Empty" for a gap) and whole height.</summary>
+    public List<(string Tag, int Height)> Snapshot()
+    {
+        var pieces = new List<(string, int)>();
+        for (int i = 1; i <= pointInt; i++)
+        {
+            var g = Slot(i);
+            if (g == null) continue;
+            pieces.Add((IsEmptied(g) ? "Empty" : g.Tag, LevelReport.Height(g.Transform.Position.Y)));
+        }
+        return pieces;
+    }
+
+    /// <summary>Whether the editor is editing (not test-playing), so the level may be swapped.</summary>
+    public bool Editing => !(playerObject.IsAlive() && playerObject!.ActiveSelf);
+
+    void AutoSave()
+    {
+        if (_restoring || library == null) return;
+        if (designId == null)
+        {
+            designId = library.NewId();
+            if (designId == null) { Log.Warn("level design: no room to keep this design"); return; }
+            if (designName.Length == 0) designName = "My level " + int.Parse(designId[6..], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        library.Save(new SavedDesign(designId, designName, Snapshot()));
+    }
+
+    /// <summary>Empties the track back to the bare start platform; the next change starts a new kept design.</summary>
+    public void NewDesign()
+    {
+        if (!Editing) return;
+        Clear();
+        designId = null;
+        designName = "";
+    }
+
+    void Clear()
+    {
+        for (int i = 1; i < SlotCount; i++)
+        {
+            if (lists[i].IsAlive()) GameObject.Destroy(lists[i]);
+            lists[i] = DesignPieces.Unused(i);
+        }
+        if (kinematicPoint != null) kinematicPoint.Position = StartPoint;
+        pointInt = 0;
+        listIndex = 0;
+        levelDesignPanel?.SetActive(false);
+    }
+
+    /// <summary>Lays a kept design out again through the palette's own steps; pieces the rules now refuse are left out.</summary>
+    public void Open(SavedDesign design)
+    {
+        if (!Editing) return;
+        Clear();
+        _restoring = true;
+        try
+        {
+            foreach (var (tag, height) in design.Pieces)
+            {
+                int before = pointInt;
+                if (tag == "Empty")
+                {
+                    Place("SimpleGround");
+                    if (pointInt > before) Remove();
+                    // Off the gap, so the next kept piece is appended rather than filling it.
+                    listIndex = 0;
+                    continue;
+                }
+                Place(tag);
+                if (pointInt == before) { Log.Warn($"level design: kept piece {tag} left out"); continue; }
+                for (int n = 0; n < 4 && LevelReport.Height(Slot(pointInt)!.Transform.Position.Y) < height; n++) upClick();
+                for (int n = 0; n < 4 && LevelReport.Height(Slot(pointInt)!.Transform.Position.Y) > height; n++) downClick();
+            }
+        }
+        finally { _restoring = false; }
+        levelDesignPanel?.SetActive(false);
+        designId = design.Id;
+        designName = design.Name;
+        SetCamera(PaletteCamera.Follow, afterFill: false);
+    }
 }

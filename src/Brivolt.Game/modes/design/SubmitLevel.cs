@@ -59,8 +59,8 @@ public class SubmitLevel : Behaviour
     {
         var slots = LevelDesign.Instance?.lists ?? Array.Empty<GameObject?>();
         for (int i = 0; i < pos.Length; i++)
-            pos[i] = i < slots.Length && slots[i].IsAlive() ? LevelText.Height(slots[i]!.Transform.Position.Y) : 0;
-        subject = LevelText.Compose(UserName, nameText?.Text ?? "", emailText?.Text ?? "", slots);
+            pos[i] = i < slots.Length && slots[i].IsAlive() ? LevelReport.Height(slots[i]!.Transform.Position.Y) : 0;
+        subject = LevelReport.Compose(UserName, nameText?.Text ?? "", emailText?.Text ?? "", slots);
         if (platformsText != null) platformsText.Text = subject;
     }
 

@@ -5,7 +5,7 @@ using Brivolt.Engine;
 namespace Brivolt.Game.Modes.Design;
 
 /// <summary>The designed level as the makers receive it: who sent it, then each slot's tag and whole height.</summary>
-public static class LevelText
+public static class LevelReport
 {
     /// <summary>The first line (user, name field, e-mail field), then one line per slot; every line ends in a line feed.</summary>
     public static string Compose(string userName, string name, string email, IReadOnlyList<GameObject?> slots)
