@@ -135,10 +135,27 @@ public sealed class WindowHost
             }
             EndDrawing();
             if (!focused) WaitTime(0.05);
+            LogFrameRate();
         }
         if (screenshot == null) return true;
         stderr.WriteLine($"brivolt: the game ended after {frame} frames, before the screenshot was due");
         return false;
+    }
+
+    // Every half minute the log says how many frames the window drew a second, so a long run can be checked.
+    double _rateFrom = -1;
+    int _rateFrames;
+
+    void LogFrameRate()
+    {
+        double now = GetTime();
+        if (_rateFrom < 0) _rateFrom = now;
+        _rateFrames++;
+        if (now - _rateFrom < 30.0) return;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: {_rateFrames / (now - _rateFrom):0.0} frames a second over the last {now - _rateFrom:0} s in {_rt.Scenes.Active.Name}"));
+        _rateFrom = now;
+        _rateFrames = 0;
     }
 
     void HandleFullscreen()

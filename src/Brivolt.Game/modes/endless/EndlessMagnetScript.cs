@@ -1,9 +1,5 @@
 using System.Numerics;
 using Brivolt.Engine;
-using Brivolt.Game.Campaign;
-using Brivolt.Game.Levels;
-using Brivolt.Game.Menus;
-using Brivolt.Game.Progress;
 using Brivolt.Game.Track;
 
 namespace Brivolt.Game.Modes.Endless;

@@ -1,11 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Brivolt.Engine;
-using Brivolt.Game.Campaign;
-using Brivolt.Game.Levels;
-using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
-using Brivolt.Game.Track;
 using Brivolt.Game.Services;
 
 namespace Brivolt.Game.Modes.Endless;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game.Balls;
-using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
 using Brivolt.Game.Menus;
 using Brivolt.Game.Progress;
