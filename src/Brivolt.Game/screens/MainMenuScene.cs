@@ -87,6 +87,7 @@ public static class MainMenuScene
         BuildLevels(canvas, buttons);
         BuildNotices(canvas, buttons, selector);
         BuildQuit(canvas, buttons);
+        HelpPanel.Build(canvas);
         Toast(canvas);
         BuildRemoteSwitches(canvas);
         // Above the closing curtain: the reward is still read while the menu opens again after the video.
@@ -180,6 +181,9 @@ public static class MainMenuScene
 
         IconButton("ShareButton", start, "share", new Vector2(-112, -24), 72, Quiet, b.ShareClick, TopRight).Pivot = TopRight;
         IconButton("SettingsButton", start, "gear", new Vector2(-24, -24), 72, Quiet, b.SettingsClick, TopRight).Pivot = TopRight;
+        var help = Button("HelpButton", start, "Help", new Vector2(-200, -24), new Vector2(120, 72), PanelLight, () => HelpPanel.Open(GameObject.Find(HelpPanel.Name)), anchor: TopRight, labelSize: 28);
+        help.Pivot = TopRight;
+        help.Outline = PanelOutline;
 
         // The level chooser and the play button.
         var card = Card("PlayCard", start, new Vector2(540, 290), new Vector2(0, 40));

@@ -70,6 +70,7 @@ public static class InGameUi
         var pause = BuildPausePanel(canvas, o);
         var sure = BuildSurePanel(canvas, pause.GetComponent<PauseGameScript>()!);
         var notEnough = BuildNotEnoughLives(canvas, buttons);
+        HelpPanel.Build(canvas);
 
         // The out-of-lives panel leaves through the menu button like every other way out of a level.
         var livesMenu = refs.LivesPanel.SelfAndDescendants().FirstOrDefault(g => g.Name == "LivesMenuButton")?.GetComponent<UiButton>();
@@ -120,6 +121,7 @@ public static class InGameUi
         Button("ResumeButton", card, "Resume", new Vector2(0, -22), new Vector2(380, 84), Go, script.ResumeClicked, icon: "play");
         Button("RetryButton", card, "Retry", new Vector2(-98, -120), new Vector2(184, 76), Quiet, script.RetryClicked, icon: "retry", labelSize: 28);
         Button("MenuButton", card, "Menu", new Vector2(98, -120), new Vector2(184, 76), Quiet, script.MenuClicked, icon: "home", labelSize: 28);
+        Button("PauseHelpButton", card, "Help", new Vector2(-84, -48), new Vector2(120, 56), Quiet, () => HelpPanel.Open(GameObject.Find(HelpPanel.Name)), anchor: TopRight, labelSize: 26);
         PanelScale.Set(root, false);
         return root;
     }
