@@ -3,7 +3,7 @@ using Brivolt.Engine;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
 using Brivolt.Game.Track;
-using Brivolt.Game.Track.Pieces;
+using Brivolt.Game.Track.Kinds;
 
 namespace Brivolt.Game.Screens;
 
@@ -44,39 +44,56 @@ public static class ElementsGalleryScene
         rt.Render.FogEnd = 80f;
 
         var ball = refs.Ball;
-        TrackPieces.Ground(new Vector3(-1.5f, 0f, 0f), 9f);
-        var bridge = TrackPieces.Bridge(new Vector3(7f, 0f, 0f), 8f, up: true);
-        TrackPieces.Ground(new Vector3(14.5f, 0f, 0f), 7f);
-        // A two-way roof high over the track: lowered, its spikes would reach the ball.
-        var roof = TrackPieces.SpikedRoof(new Vector3(15f, 5.3f, 0f), 4f, "RoofSpikeBoth");
-        var tube = TrackPieces.Tube(new Vector3(21f, 0f, 0f), 6f);
-        TrackPieces.Ground(new Vector3(25.5f, 0f, 0f), 3f);
-        var fan = TrackPieces.Fan(new Vector3(28f, 0f, 0f), 2f);
-        // The fan throws the ball over this gap.
-        TrackPieces.Ground(new Vector3(37f, 0f, 0f), 6f);
-        var treadmill = TrackPieces.Treadmill(new Vector3(42f, 0f, 0f), 4f);
-        TrackPieces.Ground(new Vector3(49f, 0f, 0f), 10f);
-        var calm = new GameObject("StopSpeed") { Tag = "StopSpeed" };
-        calm.Transform.Position = new Vector3(50f, 1.5f, 0f);
-        var calmBox = calm.AddComponent<BoxCollider>();
-        calmBox.IsTrigger = true;
-        calmBox.Size = new Vector3(0.4f, 3f, 3f);
-        var stopGround = TrackPieces.StopGround(new Vector3(56f, 3f, 0f), 4f);
-        TrackPieces.Ground(new Vector3(63f, 0f, 0f), 10f);
-        var stopButton = TrackPieces.StopButton(new Vector3(64f, 3.4f, -0.5f));
-        TrackPieces.SwipeGround(new Vector3(70f, 0f, 0f), 4f, 14f, ball);
-        TrackPieces.Ground(new Vector3(95f, 0f, 0f), 18f);
+        var course = Course();
+        var built = new Dictionary<string, GameObject>();
+        var context = new BuildContext(ball, course);
+        foreach (var p in course.Pieces)
+            if (ElementKinds.Get(p.Kind)!.Build(p, context) is { } g) built[p.Name] = g;
 
         var director = new GameObject("GalleryDirector").AddComponent<ElementsGalleryDirector>();
         director.ball = ball;
         director.rig = refs.CameraRig.Transform;
-        director.bridge = bridge.GetComponent<BridgeFalling>();
-        director.roof = roof.GetComponent<RoofWithSpikes>();
-        director.tube = tube.GetComponentInChildren<ShrinkBall>();
-        director.fan = fan.GetComponent<Ventilator>();
-        director.treadmill = treadmill.GetComponent<Treadmill>();
-        director.stopGround = stopGround.GetComponent<StopGround>();
-        director.stopButton = stopButton.GetComponent<StopPlayer>();
+        director.bridge = built["Bridge"].GetComponent<BridgeFalling>();
+        director.roof = built["Roof"].GetComponent<RoofWithSpikes>();
+        director.tube = built["Tube"].GetComponentInChildren<ShrinkBall>();
+        director.fan = built["Fan"].GetComponent<Ventilator>();
+        director.treadmill = built["Treadmill"].GetComponent<Treadmill>();
+        director.stopGround = built["StopGround"].GetComponent<StopGround>();
+        director.stopButton = built["StopButton"].GetComponent<StopPlayer>();
+    }
+
+    /// <summary>
+    /// The course as a level: pieces placed by their centre along the track, sized by the element catalogue
+    /// wherever the gallery has no reason to differ.
+    /// </summary>
+    public static LevelDocument Course()
+    {
+        var course = new LevelDocument { Path = "gallery" };
+        void Add(string kind, string name, float centreX, float y, float? length = null, params (string key, string value)[] options)
+        {
+            float len = length ?? ElementKinds.Get(kind)!.DefaultLength;
+            course.Pieces.Add(new LevelPiece(kind, name, centreX - len / 2f, y, len, options.ToDictionary(o => o.key, o => o.value)) { Named = true });
+        }
+        Add("ground", "Ground", -1.5f, 0f, 9f);
+        Add("bridge", "Bridge", 7f, 0f, 8f, ("up", "1"));
+        Add("ground", "Ground2", 14.5f, 0f, 7f);
+        // A two-way roof high over the track: lowered, its spikes would reach the ball.
+        Add("roof", "Roof", 15f, 5.3f, 4f, ("kind", "both"));
+        Add("tube", "Tube", 21f, 0f, 6f);
+        Add("ground", "Ground3", 25.5f, 0f, 3f);
+        Add("fan", "Fan", 28f, 0f);
+        // The fan throws the ball over this gap.
+        Add("ground", "Ground4", 37f, 0f, 6f);
+        Add("treadmill", "Treadmill", 42f, 0f, 4f);
+        Add("ground", "Ground5", 49f, 0f, 10f);
+        // Calms the ball before the stop ground, low enough to show where it stands.
+        Add("speed", "StopSpeed", 50f, 1.5f, 0.4f, ("h", "3"));
+        Add("stopground", "StopGround", 56f, 3f, 4f);
+        Add("ground", "Ground6", 63f, 0f, 10f);
+        Add("stopbutton", "StopButton", 64f, 3.4f);
+        Add("lift", "Lift", 70f, 0f, 4f, ("ride", "14"));
+        Add("ground", "Ground7", 95f, 0f, 18f);
+        return course;
     }
 }
 
