@@ -6,6 +6,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Brivolt.Game;
 using Brivolt.Game.Modes.Endless;
+using Brivolt.Game.Modes.Random;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Looks;
 using Brivolt.Game.Services;
@@ -193,6 +194,19 @@ public static class Program
             return o.Autoplay && run.Died ? 1 : 0;
         }
 
+        if (scene == SceneNames.RandomLevels)
+        {
+            // A bot plays the whole level unless told how long to play.
+            float seconds = o.Autoplay && o.Seconds == CommandLine.DefaultSeconds ? RandomLevelsRun.LongestLevelSeconds : o.Seconds;
+            var run = RandomLevelsRun.Play(host, o.Autoplay ? RandomLevelsRun.Bot() : null, seconds);
+            if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"brivolt: random level{(o.Autoplay ? " with the bot" : "")}: {run.GameSeconds:0.##} s of game time, {run.Frames} frames, {run.Taps} taps, {run.Pieces} pieces, ball at x={run.BallX:0.##}"));
+            if (run.Died) stdout.WriteLine($"brivolt: the level ended on: {run.FatalPiece}");
+            stdout.WriteLine($"result: {run.Word}");
+            return o.Autoplay && !run.Finished ? 1 : 0;
+        }
+
         host.Load(scene);
         if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
 
@@ -217,6 +231,7 @@ public static class Program
         {
             var w = new StreamWriter(o.Trace, append: false) { AutoFlush = false };
             EndlessRun.TraceTo(rt, w);
+            RandomLevelsRun.TraceTo(rt, w);
             return w;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

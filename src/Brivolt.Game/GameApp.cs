@@ -49,7 +49,7 @@ public static class GameApp
             rt.Scenes.Register(level.ToString(System.Globalization.CultureInfo.InvariantCulture), level, s => LevelLoader.BuildLevel(s, level));
         }
         rt.Scenes.Register(EndScene.Name, LevelLoader.EndIndex, EndScene.Build);
-        PlaceholderModeScenes.Register(rt);
+        RandomLevelsScene.Register(rt);
         ProfileScene.Register(rt);
         LevelDesignScene.Register(rt);
         EndlessScenes.Register(rt);

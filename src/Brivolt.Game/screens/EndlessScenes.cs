@@ -155,7 +155,7 @@ public static class EndlessScenes
         return new EndlessRunRefs(ball, player, generator, hud, coins, background, follow, canvas);
     }
 
-    static (GameObject wardrobe, GameObject countries) Wardrobe()
+    internal static (GameObject wardrobe, GameObject countries) Wardrobe()
     {
         var wardrobe = new GameObject("BallSelect");
         wardrobe.AddComponent<BallSelect>().isBallsActive = true;
@@ -167,7 +167,7 @@ public static class EndlessScenes
     }
 
     /// <summary>The pre-broken copies of the looks, as a level has them: made when the worn one is first needed.</summary>
-    static GameObject Debris()
+    internal static GameObject Debris()
     {
         var rest = new GameObject("DebrisRest").AddComponent<DebrisRest>();
         foreach (var skin in SkinCatalogue.All)
@@ -189,7 +189,7 @@ public static class EndlessScenes
         return countryRoot;
     }
 
-    static GameObject Sound(string name, AudioClip clip)
+    internal static GameObject Sound(string name, AudioClip clip)
     {
         var g = new GameObject(name);
         g.AddComponent<AudioSource>().Clip = clip;
@@ -238,7 +238,7 @@ public static class EndlessScenes
     }
 
     /// <summary>The ground planes and the 19 scenery templates of the four themes.</summary>
-    static EndlessFollowPlayer Background(Transform shelf, ThemesSelect themes)
+    internal static EndlessFollowPlayer Background(Transform shelf, ThemesSelect themes)
     {
         var bg = new GameObject("EndlessFollowPlayer").AddComponent<EndlessFollowPlayer>();
         Color[] planes = { Color.Hex(0x6FBF73), Color.Hex(0xE3C27A), Color.Hex(0xE7A1C0), Color.Hex(0x2A2D3A) };
