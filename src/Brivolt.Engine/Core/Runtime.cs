@@ -256,7 +256,14 @@ public sealed class Runtime
     }
 
     /// <summary>Runs one frame of realDelta seconds. Input must have been fed before.</summary>
-    public void Frame(float realDelta) => AsCurrent(() => RunFrame(realDelta));
+    public void Frame(float realDelta)
+    {
+        // The swap of AsCurrent written out: a closure over the delta would be garbage every frame.
+        var previous = _current;
+        _current = this;
+        try { RunFrame(realDelta); }
+        finally { _current = previous ?? this; }
+    }
 
     /// <summary>Runs <paramref name="work"/> with this runtime current on the calling thread, whichever thread that is.</summary>
     internal void AsCurrent(Action work)

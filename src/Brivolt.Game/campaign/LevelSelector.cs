@@ -39,9 +39,18 @@ public class LevelSelector : Behaviour
     public override void Update()
     {
         if (!getLevels) Preselect();
-        if (levelCounterText.IsAlive()) levelCounterText!.Text = levelCounter.ToString(CultureInfo.InvariantCulture);
+        // The number is made again only when it or the label's text changed: the selector asks every frame.
+        if (levelCounterText.IsAlive() && (levelCounter != _counterShown || !ReferenceEquals(levelCounterText!.Text, _counterText)))
+        {
+            _counterShown = levelCounter;
+            _counterText = levelCounter.ToString(CultureInfo.InvariantCulture);
+            levelCounterText!.Text = _counterText;
+        }
         if (levelCounter != _shown) ShowLevel(levelCounter);
     }
+
+    int _counterShown = int.MinValue;
+    string? _counterText;
 
     void ShowLevel(int level)
     {

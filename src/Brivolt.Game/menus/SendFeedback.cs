@@ -27,9 +27,18 @@ public class SendFeedback : Behaviour
         }
         sendFeedbackButton?.SetActive(online);
         string text = feedbackInput?.Text ?? "";
-        if (inputCharacterCountText != null) inputCharacterCountText.Text = text.Length + "/" + Limit;
-        subject = "Feedback from " + Host.Account.UserName + " about game !\n" + text;
+        string user = Host.Account.UserName;
+        // Texts rebuilt only when what they show changes, so an idle panel makes no garbage.
+        if (!ReferenceEquals(text, shownText) || !ReferenceEquals(user, shownUser))
+        {
+            if (inputCharacterCountText != null) inputCharacterCountText.Text = text.Length + "/" + Limit;
+            subject = "Feedback from " + user + " about game !\n" + text;
+            shownText = text;
+            shownUser = user;
+        }
     }
+
+    string? shownText, shownUser;
 
     public void FeedbackClicked()
     {

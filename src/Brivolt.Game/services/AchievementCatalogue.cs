@@ -76,6 +76,10 @@ public static class AchievementCatalogue
         nameof(PlayGamesController.PostAtomBallEndless),
     }.Select(Named).ToArray();
 
-    public static Achievement Named(string operation) =>
-        All.FirstOrDefault(a => a.Operation == operation) ?? throw new ArgumentException($"no achievement reported by {operation}", nameof(operation));
+    // A plain loop: the once-hooks ask this every frame, and a lambda over the operation would be garbage each time.
+    public static Achievement Named(string operation)
+    {
+        for (int i = 0; i < All.Count; i++) if (All[i].Operation == operation) return All[i];
+        throw new ArgumentException($"no achievement reported by {operation}", nameof(operation));
+    }
 }

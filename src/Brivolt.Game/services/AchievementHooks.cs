@@ -80,8 +80,11 @@ public static class AchievementHooks
     public static void SkinsOwned(BallSelect selector)
     {
         if (!Once(nameof(PlayGamesController.PostBallsUnlock))) return;
-        foreach (var skin in SkinCatalogue.InSelector)
+        for (int i = 0; i < SkinCatalogue.SelectorCount; i++)
+        {
+            var skin = SkinCatalogue.All[i];
             if (!skin.AlwaysOwned && selector.IsOwned(skin.Index)) { PlayGamesController.PostBallsUnlock(); return; }
+        }
     }
 
     /// <summary>A skin is confirmed in the selector: the bomb and the wooden ball have achievements.</summary>

@@ -77,6 +77,8 @@ public sealed class ScriptedAd : IBannerAd, IInterstitialAd, IRewardedAd
             FailedToShow?.Invoke("The ad is not loaded");
             return;
         }
+        // A banner asked again while on screen stays as it is, as a real network's would.
+        if (Kind == AdKind.Banner && IsShowing) return;
         Shows++;
         IsShowing = true;
         // A video or full-screen ad plays once.
