@@ -28,7 +28,11 @@ public class SaveSystem : Behaviour
     // been left alone this long before we read it may be served from memory.
     static readonly TimeSpan SettledAge = TimeSpan.FromSeconds(2.5);
 
+    // A settled file is looked at on disk at most this often: the menu asks for two files every frame.
+    public const double StatusCheckSeconds = 0.25;
+
     readonly Dictionary<string, CachedRead> _reads = new(StringComparer.Ordinal);
+    readonly Dictionary<string, double> _checkedAt = new(StringComparer.Ordinal);
     bool _noFolderLogged;
 
     sealed record CachedRead(long Length, DateTime WriteTimeUtc, SaveManager Record);
@@ -328,6 +332,14 @@ public class SaveSystem : Behaviour
         record = null!;
         var path = PathOf(fileName);
         if (path is null) return false;
+
+        double now = Runtime.CurrentOrNull?.Time.RealTime ?? double.NaN;
+        if (!double.IsNaN(now) && _reads.TryGetValue(path, out var recent) && _checkedAt.TryGetValue(path, out var at) && now - at < StatusCheckSeconds && now >= at)
+        {
+            record = recent.Record;
+            return true;
+        }
+        _checkedAt[path] = now;
 
         // One FileInfo per file, refreshed: a fresh one every frame would be garbage every frame.
         if (_infos.TryGetValue(path, out var info)) info.Refresh();

@@ -308,6 +308,8 @@ public sealed class SaveSystemTests : IDisposable
 
         WriteLevel(5, longAgo);
         using var game = Scene("MainMenu");
+        // The files are looked at on disk a few times a second, not every frame.
+        void Recheck() => game.Host.AdvanceSeconds((float)SaveSystem.StatusCheckSeconds + 0.05f);
         Assert.Equal(5, Finish.Instance!.levelToLoad);
 
         // A settled file may be served from memory, but the live field still follows it.
@@ -316,11 +318,11 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal(5, Finish.Instance.levelToLoad);
 
         WriteLevel(6);
-        game.Frame();
+        Recheck();
         Assert.Equal(6, Finish.Instance.levelToLoad);
 
         WriteLevel(7, longAgo.AddMinutes(-5));
-        game.Frame();
+        Recheck();
         Assert.Equal(7, Finish.Instance.levelToLoad);
 
         // Same length and the same fresh time stamp: a coarse clock could show this, so it must be read again.
@@ -328,12 +330,12 @@ public sealed class SaveSystemTests : IDisposable
         var stamp = File.GetLastWriteTimeUtc(path);
         game.Frame();
         WriteLevel(9, stamp);
-        game.Frame();
+        Recheck();
         Assert.Equal(9, Finish.Instance.levelToLoad);
 
         File.Delete(path);
         Finish.Instance.levelToLoad = 12;
-        game.Frame();
+        Recheck();
         Assert.Equal(12, Finish.Instance.levelToLoad);
     }
 }
