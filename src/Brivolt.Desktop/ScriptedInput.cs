@@ -13,7 +13,7 @@ public sealed record ScriptStep(string Command, string Argument, float Seconds, 
 /// mouse: a press and a release at a screen point, which the interface hit-tests like any other.
 /// <code>
 /// wait 2.5           seconds of frames (as the game counts them at normal speed)
-/// click PlayButton   press and release at the visible button's centre
+/// click PlayButton   press and release at the visible button's (or text field's) centre
 /// key Escape         one press of a key (Escape is the back key)
 /// type Ann Lee       the text, typed into the field a click focused (\n for a line feed)
 /// shot /tmp/menu.png after this frame is drawn
@@ -195,6 +195,13 @@ public sealed class ScriptedInput
             if (b.Name == name && b.IsVisible && b.Interactable)
             {
                 var c = b.ScreenRect(w, h).Center;
+                return new Vector2(c.X, h - c.Y);
+            }
+        // A text field takes a click too: it focuses the field for a type step.
+        foreach (var f in GameObject.FindObjectsOfType<UiInputField>().Reverse())
+            if (f.Name == name && f.IsVisible)
+            {
+                var c = f.ScreenRect(w, h).Center;
                 return new Vector2(c.X, h - c.Y);
             }
         return null;

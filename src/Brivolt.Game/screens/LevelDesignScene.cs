@@ -248,7 +248,7 @@ public static class LevelDesignScene
         ((UiButton)submit.submitButton[0]!).LabelColor = Color.Hex(0x1B2640);
         CloseButton("SubmitClose", submitCard, () => submitPanel.SetActive(false));
         var listing = Card("LevelListing", submitCard, new Vector2(400, 440), new Vector2(270, -30), null, PanelLight);
-        var platforms = Text("PlatformsText", listing, "", Vector2.Zero, new Vector2(370, 420), 12, Muted, align: TextAlign.Left);
+        var platforms = Text("PlatformsText", listing, "", Vector2.Zero, new Vector2(370, 420), 11, Muted, align: TextAlign.Left);
         platforms.Wrap = false;
         submit.platformsText = platforms;
 

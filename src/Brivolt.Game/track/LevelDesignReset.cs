@@ -9,7 +9,7 @@ public static class LevelDesignReset
     [ThreadStatic] static Runtime? _owner;
 
     /// <summary>
-    /// Set by the level-design ball controller while it puts the test ball back (its <c>transformposition</c>).
+    /// The level-design test ball's <c>transformposition</c>: raised while it puts the ball and the level back.
     /// Tied to the runtime that set it, so a flag left up never leaks into a new game.
     /// </summary>
     public static bool Active

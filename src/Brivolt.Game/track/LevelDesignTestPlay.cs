@@ -8,7 +8,7 @@ public static class LevelDesignTestPlay
     [ThreadStatic] static bool _started;
     [ThreadStatic] static Runtime? _owner;
 
-    /// <summary>Set by the level editor when test play starts. Tied to the runtime that set it, so it never leaks into a new game.</summary>
+    /// <summary>The level editor's <c>gameStarts</c>: set when test play first starts. Tied to the runtime that set it, so it never leaks into a new game.</summary>
     public static bool GameStarts
     {
         get => _started && _owner != null && _owner == Runtime.CurrentOrNull;

@@ -28,7 +28,12 @@ public class LevelDesign : Behaviour
     static readonly Color Red = new(1f, 0f, 0f), White = Color.White;
 
     public string subjectProgress = "";
-    public bool gameStarts;
+    /// <summary>Set at the first switch to test play, never cleared; the one flag the tube's shrink button reads.</summary>
+    public bool gameStarts
+    {
+        get => LevelDesignTestPlay.GameStarts;
+        set => LevelDesignTestPlay.GameStarts = value;
+    }
     public UiText? internetText;
     public GameObject? changeButton;
     public bool changeLevelBool;
@@ -372,7 +377,6 @@ public class LevelDesign : Behaviour
     {
         camMoveToPlayerAtStart = true;
         gameStarts = true;
-        LevelDesignTestPlay.GameStarts = true;
         camMove = camMoveForward = camMoveBridge = camMoveGravity = camMoveMoving = false;
         StartCoroutine(disableCameraToPlayer());
         for (int i = 0; i < SlotCount; i++) SetSelected(Slot(i), false);

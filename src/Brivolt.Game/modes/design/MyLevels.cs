@@ -32,7 +32,12 @@ public class MyLevels : Behaviour
         _rows.Clear();
         var editor = Editor;
         if (editor?.library == null || list == null) return;
-        if (nameField != null) nameField.Text = editor.designName;
+        if (nameField != null)
+        {
+            // Empty, showing the present name, so a new one is typed rather than added to the old.
+            nameField.Text = "";
+            nameField.Placeholder = editor.designName.Length > 0 ? editor.designName : "Name of this level";
+        }
         var designs = editor.library.All();
         if (emptyText != null) emptyText.Text = designs.Count == 0 ? "Your levels appear here once you place a piece." : "";
         for (int i = 0; i < Math.Min(Rows, designs.Count); i++)
@@ -70,11 +75,14 @@ public class MyLevels : Behaviour
         Refresh();
     }
 
+    /// <summary>Gives the open level the typed name; an empty field keeps the name it has.</summary>
     public void RenameOpen()
     {
         var editor = Editor;
         if (editor == null || nameField == null) return;
-        editor.designName = DesignLibrary.CleanName(nameField.Text);
+        var name = DesignLibrary.CleanName(nameField.Text);
+        if (name.Length == 0) return;
+        editor.designName = name;
         if (editor.designId != null) editor.library?.Rename(editor.designId, editor.designName);
         Refresh();
     }

@@ -19,8 +19,15 @@ public class PlayerLevelDesign : Behaviour, IBall
 
     public Rigidbody? myRigid;
     public GameObject? finishPanel;
-    /// <summary>The reset flag: raised by a death, the finish and the editor's return to editing.</summary>
-    public bool transformposition;
+    /// <summary>
+    /// The reset flag: raised by a death, the finish and the editor's return to editing. It is the one flag the
+    /// grounds watch, so what the ball raises they see in the same step.
+    /// </summary>
+    public bool transformposition
+    {
+        get => LevelDesignReset.Active;
+        set => LevelDesignReset.Active = value;
+    }
     public float speed;
     public GameObject? camFollow;
     public bool gravityBool;
@@ -70,7 +77,6 @@ public class PlayerLevelDesign : Behaviour, IBall
 
     public override void FixedUpdate()
     {
-        LevelDesignReset.Active = transformposition;
         if (transformposition) ApplyReset();
         if (myRigid == null) return;
         var v = myRigid.Velocity;
@@ -130,7 +136,6 @@ public class PlayerLevelDesign : Behaviour, IBall
     {
         yield return new WaitForSeconds(ResetSeconds);
         transformposition = false;
-        LevelDesignReset.Active = false;
         _releasing = false;
         if (myRigid != null) myRigid.IsKinematic = false;
         var editor = LevelDesign.Instance;
