@@ -89,6 +89,7 @@ public class EndlessMode : Behaviour
     public override void Update()
     {
         KeepNearOrigin();
+        ForgetOneRemovedPiece();
         if (isSpawning || FarAheadOfBall()) return;
         PlaceDrawn(spawnInt);
         isSpawning = true;
@@ -101,6 +102,17 @@ public class EndlessMode : Behaviour
         yield return new WaitForSeconds(PauseSeconds);
         spawnInt = Rng.Range(0, platforms.Length);
         isSpawning = false;
+    }
+
+    int _sweep = FirstReusedSlot;
+
+    // A slot whose piece has removed itself keeps only a dead object alive; one slot a frame is looked at,
+    // so the whole ring is gone through every 1000 frames. The rules never read an older slot.
+    void ForgetOneRemovedPiece()
+    {
+        if (spawnParent.Length <= FirstReusedSlot) return;
+        if (spawnParent[_sweep] is { Destroyed: true }) spawnParent[_sweep] = null;
+        if (++_sweep >= spawnParent.Length) _sweep = FirstReusedSlot;
     }
 
     void KeepNearOrigin()
