@@ -22,6 +22,8 @@ public sealed record LaunchOptions
     public string? ExportSounds { get; init; }
     /// <summary>Put the game in the desktop's application menu, then exit.</summary>
     public bool InstallDesktopEntry { get; init; }
+    /// <summary>The window's size in pixels at start (--window WxH).</summary>
+    public (int W, int H) Window { get; init; } = (WindowHost.Width, WindowHost.Height);
 }
 
 /// <summary>The outcome of reading the arguments: options, or the reason they make no sense.</summary>
@@ -59,10 +61,23 @@ public static class CommandLine
           --install-desktop-entry
                               add Brivolt and its icon to the desktop's application menu
           --trace FILE        in the endless run: write "<tag> <x>" to FILE for every piece placed
+          --window WxH        open the window at W by H pixels (default 1280x720)
           --help, -h          show this text
 
         Exit codes: 0 success, 1 the game failed, 2 bad command line.
         """;
+
+    public static readonly (int W, int H) MinWindow = (320, 180), MaxWindow = (7680, 4320);
+
+    static (int W, int H)? WindowSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        if (w < MinWindow.W || h < MinWindow.H || w > MaxWindow.W || h > MaxWindow.H) return null;
+        return (w, h);
+    }
 
     /// <summary>Ends every complaint about the command line.</summary>
     public const string SeeHelp = "run with --help to see the options";
@@ -93,7 +108,7 @@ public static class CommandLine
             if (!seen.Add(name))
                 return Fail($"{name} is given more than once");
 
-            bool takesValue = name is "--scene" or "--data-dir" or "--seed" or "--seconds" or "--screenshot" or "--frames" or "--script" or "--export-sounds" or "--trace";
+            bool takesValue = name is "--scene" or "--data-dir" or "--seed" or "--seconds" or "--screenshot" or "--frames" or "--script" or "--export-sounds" or "--trace" or "--window";
             string? value = null;
             if (takesValue)
             {
@@ -135,6 +150,11 @@ public static class CommandLine
                 case "--trace":
                     if (value!.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return Fail($"--trace needs a file name, not '{value}'");
                     o = o with { Trace = value };
+                    break;
+                case "--window":
+                    if (WindowSize(value!) is not { } size)
+                        return Fail($"--window needs a size like 800x600, from {MinWindow.W}x{MinWindow.H} to {MaxWindow.W}x{MaxWindow.H}, not '{value}'");
+                    o = o with { Window = size };
                     break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;

@@ -267,7 +267,7 @@ public static class Program
             rt.Scenes.LoadImmediately(scene);
             if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
 
-            if (WindowHost.Open() is { } problem)
+            if (WindowHost.Open(o.Window.W, o.Window.H) is { } problem)
             {
                 stderr.WriteLine($"brivolt: {problem}");
                 return 1;

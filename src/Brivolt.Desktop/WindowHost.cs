@@ -40,18 +40,18 @@ public sealed class WindowHost
     public AutoplayInput? Autoplay { get; init; }
 
     /// <summary>Opens the window; null when it opened, else the line that says why not (no display, no GL 3.3).</summary>
-    public static string? Open()
+    public static string? Open(int width = Width, int height = Height)
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem) return problem;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        InitWindow(Width, Height, Title);
+        InitWindow(width, height, Title);
         if (!IsWindowReady())
         {
             // Some GL drivers offer no multisampled surface; a plain one still runs the game. No CloseWindow
             // in between: after a failed start raylib would tear down a GL context it never had.
             SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-            InitWindow(Width, Height, Title);
+            InitWindow(width, height, Title);
         }
         if (!IsWindowReady()) return DisplayCheck.NoOpenGl;
         // Esc is the game's back key, not a way to close the window.

@@ -17,7 +17,8 @@ public sealed class LevelCaption : Behaviour
         // The countdown runs from 4 to 1 while the level's name shows; past it, it counts on down to -1.
         bool counting = info == null || info.countDown >= 1f;
         if (title.IsAlive()) title!.Enabled = counting;
-        bool showHint = Time.SinceSceneLoad < LevelInfoSeconds + HintSeconds;
+        // A frozen game has a dialog up: the hint must not sit bright above its shade.
+        bool showHint = Time.SinceSceneLoad < LevelInfoSeconds + HintSeconds && Time.Scale > 0f;
         if (hint.IsAlive() && hint!.ActiveSelf != showHint) hint.SetActive(showHint);
     }
 

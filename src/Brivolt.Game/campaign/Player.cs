@@ -421,6 +421,8 @@ public class Player : Behaviour, IBall
 
     void Reload()
     {
+        // The player has met the stops once already; the second try goes straight to the track.
+        Buttons.SkipStopsOnReload();
         SceneChange.SetFlag(sceneTransition, SceneChange.TransitionFlag);
         StartCoroutine(death());
     }

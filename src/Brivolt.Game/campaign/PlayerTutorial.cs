@@ -25,6 +25,14 @@ public class PlayerTutorial : Behaviour
         sceneTransition = GameObject.FindWithTag("Transition")?.GetComponent<Animator>();
     }
 
+    // One dialog at a time: while the pause card is up, the waiting stop's card steps aside until resume.
+    public override void Update()
+    {
+        bool paused = PanelScale.IsShown(Buttons.buttonScript?.pausedPanel);
+        foreach (var panel in new[] { stop1Panel, stop2Panel })
+            if (panel.IsAlive() && panel!.GetComponent<UiElement>() is { } card) card.Alpha = paused ? 0f : 1f;
+    }
+
     /// <summary>A stop panel is up, waiting for its continue button.</summary>
     public bool IsHolding => PanelScale.IsShown(stop1Panel) || PanelScale.IsShown(stop2Panel);
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -93,7 +94,19 @@ public class Buttons : Behaviour
     Routine? _messageRoutine;
     (float, float, int, int, int, string?) _shareFor;
 
-    public override void Awake() => buttonScript = this;
+    public override void Awake()
+    {
+        buttonScript = this;
+        // The level rebuilt after a restart or a death keeps its stops away; any other scene forgets that.
+        if (StopsSkipped.TryGetValue(Runtime.Current, out var scene) && scene.Value == Scenes.ActiveName) tutorialStop = true;
+        else StopsSkipped.Remove(Runtime.Current);
+    }
+
+    // Kept per game beside the scene, since the flag itself goes with the scene's objects.
+    static readonly ConditionalWeakTable<Runtime, StrongBox<string>> StopsSkipped = new();
+
+    /// <summary>The level is about to load again after a restart or a death: its tutorial stops stay away.</summary>
+    public static void SkipStopsOnReload() => StopsSkipped.AddOrUpdate(Runtime.Current, new StrongBox<string>(Scenes.ActiveName));
 
     public override void Start()
     {
@@ -457,6 +470,7 @@ public class Buttons : Behaviour
             Time.Scale = 1f;
             StopBall();
             tutorialStop = true;
+            SkipStopsOnReload();
             Reload();
         }
         else if (lives == null || !lives.infinity_lives)
@@ -467,6 +481,7 @@ public class Buttons : Behaviour
         else
         {
             tutorialStop = true;
+            SkipStopsOnReload();
             // The live stock takes the 9 too, or the restore routine stores its own stock over it next frame.
             lives.totalLives = 9;
             Prefs.SetInt(PrefKeys.TotalLives, 9);
@@ -480,6 +495,7 @@ public class Buttons : Behaviour
     {
         if (Closing) return;
         tutorialStop = true;
+        SkipStopsOnReload();
         LivesCheck.livesCheckScript?.UseEnergy();
         SceneChange.Close(sceneTransition);
         Time.Scale = 1f;
@@ -496,6 +512,7 @@ public class Buttons : Behaviour
     public void PlaySameLevel()
     {
         tutorialStop = true;
+        SkipStopsOnReload();
         Time.Scale = 1f;
         Reload();
     }

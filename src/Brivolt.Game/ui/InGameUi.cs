@@ -85,11 +85,12 @@ public static class InGameUi
 
     static void StopPanel(GameObject canvas, string name, (string title, string body) text, PlayerTutorial tutorial)
     {
-        var card = Card(name, canvas, new Vector2(700, 320), new Vector2(0, 60));
+        // A band along the top, so the track, its target and the sign stay in view below it.
+        var card = Card(name, canvas, new Vector2(860, 236), new Vector2(0, -18), Top);
         card.GetComponent<UiImage>()!.Outline = Accent;
-        Text(name + "Title", card, text.title, new Vector2(0, -52), new Vector2(640, 60), 44, Title, Top);
-        Text(name + "Body", card, text.body, new Vector2(0, 6), new Vector2(620, 120), 30, Body);
-        Button(name + "Continue", card, "Continue", new Vector2(0, -108), new Vector2(280, 76), Go, tutorial.Tutorial, icon: "play");
+        Text(name + "Title", card, text.title, new Vector2(0, -36), new Vector2(800, 50), 40, Title, Top);
+        Text(name + "Body", card, text.body, new Vector2(0, 4), new Vector2(800, 76), 26, Body);
+        Button(name + "Continue", card, "Continue", new Vector2(0, -76), new Vector2(260, 64), Go, tutorial.Tutorial, icon: "play", labelSize: 28);
         PanelScale.Set(card, false);
     }
 

@@ -62,6 +62,10 @@ public sealed class CommandLineTests
     [InlineData("--export-sounds", "--export-sounds needs a value")]
     [InlineData("--export-sounds out --headless", "--export-sounds writes the sounds and exits, so it cannot go with --headless")]
     [InlineData("--scene Demo --export-sounds out", "cannot go with --scene")]
+    [InlineData("--window 800", "--window needs a size like 800x600")]
+    [InlineData("--window 100x100", "--window needs a size like 800x600")]
+    [InlineData("--window 800x-600", "--window needs a size like 800x600")]
+    [InlineData("--window 99999x600", "--window needs a size like 800x600")]
     public void Bad_command_lines_say_what_is_wrong(string line, string expected)
     {
         var r = CommandLine.Parse(Split(line));
@@ -69,6 +73,17 @@ public sealed class CommandLineTests
         Assert.False(r.Ok);
         Assert.Null(r.Options);
         Assert.Contains(expected, r.Error);
+    }
+
+    [Theory]
+    [InlineData("", 1280, 720)]
+    [InlineData("--window 800x600", 800, 600)]
+    [InlineData("--window=2560X1440", 2560, 1440)]
+    public void The_window_opens_at_the_size_asked(string line, int w, int h)
+    {
+        var r = CommandLine.Parse(Split(line));
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal((w, h), r.Options!.Window);
     }
 
     // {dir} is a folder holding a bad script, a pipe and a subfolder; nothing here may get as far as the data folder.

@@ -59,7 +59,13 @@ public class TutorialTests
         using var fx = Level1();
         Assert.True(fx.Host.RunUntil(() => Time.Scale == 0f, 4f));
         fx.Click("PauseButton");
+        fx.Host.Frame();
+        // One dialog at a time: the stop's card and the level's hint step aside for the pause card.
+        Assert.True(fx.OnScreen("PauseCard"));
+        Assert.False(fx.OnScreen("Stop1Panel"));
+        Assert.False(fx.OnScreen("LevelHint"));
         fx.Click("ResumeButton");
+        fx.Host.Frame();
         Assert.Equal(0f, Time.Scale);
         Assert.True(fx.OnScreen("Stop1Panel"));
         fx.Click("Stop1PanelContinue");
@@ -75,6 +81,48 @@ public class TutorialTests
         fx.Enter("Stop1");
         Assert.Equal(1f, Time.Scale);
         Assert.False(fx.OnScreen("Stop1Panel"));
+    }
+
+    /// <summary>Ways back into level 1 once its first stop was met, and whether the stops come again.</summary>
+    public static readonly TheoryData<string, bool> Returns = new()
+    {
+        { "death", false }, { "retry", false }, { "menu and play", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Returns))]
+    public void A_restarted_level_goes_straight_to_the_track(string how, bool stopsAgain)
+    {
+        using var fx = new MenuFixture(totalLives: 5, reachedLevel: 1, frontier: 2);
+        fx.Configure = PlaceStops;
+        fx.Load("1");
+        fx.PastCountdown();
+        Assert.True(fx.Host.RunUntil(() => Time.Scale == 0f, 4f));
+        fx.Click("Stop1PanelContinue");
+        int builds = fx.Builds;
+        switch (how)
+        {
+            case "death": fx.DieAndWait(); break;
+            case "retry":
+                fx.Click("PauseButton");
+                fx.Click("RetryButton");
+                fx.Wait(2.2f);
+                break;
+            default:
+                fx.Click("PauseButton");
+                fx.Click("MenuButton");
+                fx.Wait(2.2f);
+                Assert.Equal("MainMenu", fx.SceneName);
+                fx.Load("1");
+                break;
+        }
+        fx.Host.Frame();
+        Assert.Equal("1", fx.SceneName);
+        Assert.True(fx.Builds > builds, $"the level was not built again ({fx.Builds} {builds} {fx.SceneName})");
+        fx.PastCountdown();
+        bool stopped = fx.Host.RunUntil(() => Time.Scale == 0f, 4f);
+        Assert.Equal(stopsAgain, stopped);
+        Assert.Equal(stopsAgain, fx.OnScreen("Stop1Panel"));
     }
 
     [Theory]
