@@ -21,7 +21,6 @@ public class LevelSelector : Behaviour
     public UiText? levelTitleText;
     public UiText? levelRecordText;
     int _shown = -1;
-    readonly Dictionary<int, string> _titles = new();
     public GameObject? getLives;
     public bool getLevels;
 
@@ -55,18 +54,8 @@ public class LevelSelector : Behaviour
     void ShowLevel(int level)
     {
         _shown = level;
-        if (levelTitleText.IsAlive()) levelTitleText!.Text = TitleOf(level);
+        if (levelTitleText.IsAlive()) levelTitleText!.Text = LevelLoader.TitleOf(level);
         if (levelRecordText.IsAlive()) levelRecordText!.Text = LevelRecords.Summary(level);
-    }
-
-    // Read once a level: the selector asks every frame, the file says the same each time.
-    string TitleOf(int level)
-    {
-        if (_titles.TryGetValue(level, out var t)) return t;
-        try { t = LevelLoader.Resolve(level).Title; }
-        catch (LevelFormatException e) { Log.Warn($"level selector: no title for level {level}: {e.Message}"); t = ""; }
-        _titles[level] = t;
-        return t;
     }
 
     IEnumerator EndPreselection()

@@ -59,6 +59,7 @@ public sealed class LevelDocument
     public int Number { get; init; }
     /// <summary>The line of <c>level N</c>, for faults about the number.</summary>
     public int NumberLine { get; init; }
+    /// <summary>The level's title from its header, the only place it is kept; <see cref="LevelLoader.TitleOf"/> reads a campaign level's by number.</summary>
     public string Title { get; init; } = "";
     public string Hint { get; init; } = "";
     /// <summary>The last line of its text, where faults about what the level lacks are reported.</summary>

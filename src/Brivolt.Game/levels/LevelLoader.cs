@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game.Campaign;
@@ -37,6 +38,19 @@ public static class LevelLoader
             throw new LevelFormatException(path, file.NumberLine, $"the file says 'level {file.Number}' but holds level {level}");
         return file;
     }
+
+    // The files beside the game never change while it runs, so each title is read once.
+    static readonly ConcurrentDictionary<int, string> Titles = new();
+
+    /// <summary>
+    /// A campaign level's title, which its file's header holds; "" for a bad or missing file (logged once).
+    /// Every screen that names a level by number asks here.
+    /// </summary>
+    public static string TitleOf(int level) => Titles.GetOrAdd(level, static n =>
+    {
+        try { return Resolve(n).Title; }
+        catch (LevelFormatException e) { Log.Warn($"no title for level {n}: {e.Message}"); return ""; }
+    });
 
     /// <summary>Builds scene "N" from its file, or the error scene when the file is bad.</summary>
     public static void BuildLevel(Scene scene, int level) => BuildLevel(scene, level, PathFor(level));

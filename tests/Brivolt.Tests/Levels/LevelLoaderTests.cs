@@ -66,6 +66,26 @@ public class LevelLoaderTests
         """;
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(31)]
+    [InlineData(80)]
+    public void The_countdown_names_a_level_by_the_title_the_menus_read(int level)
+    {
+        using var fx = new LevelRunFixture();
+        fx.Host.Load(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var shown = GameObject.Find("LevelTitle")!.GetComponent<UiText>()!.Text;
+        Assert.NotEqual("", shown);
+        Assert.Equal(LevelLoader.TitleOf(level), shown);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(LevelLoader.LastLevel + 1)]
+    public void A_level_without_a_file_has_an_empty_title_rather_than_a_fault(int level) =>
+        Assert.Equal("", LevelLoader.TitleOf(level));
+
+    [Theory]
     [InlineData("b", typeof(BridgeFalling), 14f, 0f)]
     [InlineData("bd", typeof(BridgeFalling), 21f, 0f)]
     [InlineData("sg", typeof(StopGround), 32f, 3f)]
