@@ -3,6 +3,7 @@ using Brivolt.Desktop.Render;
 using Brivolt.Engine;
 using Brivolt.Game.Audio;
 using System.Globalization;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Brivolt.Game;
 using Brivolt.Game.Modes.Endless;
@@ -48,7 +49,9 @@ public static class Program
                 if (loaded == null) return BadCommandLine(error!, stderr);
                 script = loaded;
             }
-            return o.Headless ? RunHeadless(o, stdout, stderr) : RunWindowed(o, script, stderr);
+            int code = o.Headless ? RunHeadless(o, stdout, stderr) : RunWindowed(o, script, stderr);
+            Log.Info($"shut down, exit code {code}");
+            return code;
         }
         catch (Exception e)
         {
@@ -74,6 +77,11 @@ public static class Program
         return 2;
     }
 
+    /// <summary>The game's version as the build stamps it.</summary>
+    public static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
+
     static RuntimeOptions Prepare(LaunchOptions o, IAudioBackend? audio, IPlatform platform)
     {
         var dataDir = AppPaths.ResolveDataDir(o.DataDir, Environment.GetEnvironmentVariable);
@@ -81,6 +89,7 @@ public static class Program
         DataFiles.RemoveStaleTemps(dataDir);
         var random = o.Seed is int seed ? new SeededRandom(seed) : new SeededRandom();
         // The seed goes in the log, so a time-seeded run can be repeated with --seed.
+        Log.Info($"Brivolt {Version} on .NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         Log.Info($"starting: data folder {dataDir}, random seed {random.Seed}{(o.Autoplay ? ", autoplay" : "")}");
         var settings = GameSettings.Load(dataDir);
         var clock = new SystemClock();
@@ -256,6 +265,7 @@ public static class Program
         // With a sound device, every sound is made on worker threads while the first scene loads.
         if (audio.Ready) foreach (var (clip, _) in SoundBank.All) clip.Prepare();
         var rt = GameApp.CreateRuntime(Prepare(o, audio, new Platform.DesktopPlatform()));
+        if (audio.DeviceMissingNote is { } silent) Log.Warn(silent);
         // A logout or Ctrl+C ends the loop like the close button, so the last play time is written.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; rt.Quit(); });
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; rt.Quit(); });

@@ -56,8 +56,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (_deviceOpened) return;
         _deviceOpened = true;
-        InitAudioDevice();
-        if (!IsAudioDeviceReady()) { Log.Warn("no sound device; the game runs silent"); return; }
+        // The sound libraries print their own complaints about a missing device; the game says it in one line.
+        using (NativeOutput.Quiet()) InitAudioDevice();
+        if (!IsAudioDeviceReady()) { DeviceMissingNote = "no sound device; the game runs silent"; return; }
         s_mixer = _mixer;
         s_master = _master;
         AttachAudioMixedProcessor(&ProcessMix);
@@ -73,6 +74,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     public bool Ready => !_disposed && IsAudioDeviceReady();
+
+    public bool DeviceMissing => !_disposed && !IsAudioDeviceReady();
+
+    /// <summary>Said once the log is open: the device is asked for before the game's log exists.</summary>
+    public string? DeviceMissingNote { get; private set; }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void FillStream(void* buffer, uint frames)
@@ -241,6 +247,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         _voices.Clear();
         _streamVoices.Clear();
         _disposed = true;
-        if (_deviceOpened) { CloseAudioDevice(); _deviceOpened = false; }
+        // A device that never opened has nothing to close, and raylib would complain about it.
+        if (_deviceOpened) { if (IsAudioDeviceReady()) CloseAudioDevice(); _deviceOpened = false; }
     }
 }

@@ -66,6 +66,8 @@ public readonly record struct VoiceStart(float Volume, float Pitch, bool Loop, A
 public interface IAudioBackend
 {
     bool Ready { get; }
+    /// <summary>The machine has no sound device, as opposed to a host that chose to run silent.</summary>
+    bool DeviceMissing => false;
     /// <summary>Starts a voice and returns its handle (0 when nothing was started).</summary>
     int Play(AudioClip clip, VoiceStart start);
     /// <summary>Stops a voice, fading it out over <paramref name="fadeSeconds"/> (0: at once).</summary>

@@ -64,6 +64,7 @@ public class Buttons : Behaviour
     public GameObject? pausedButton;
     public string levelName = "";
     public bool tutorialStop;
+    public const string NoSoundDevice = "No sound device";
     public int shadows;
     public UiText? shadowbuttonText;
 
@@ -375,7 +376,8 @@ public class Buttons : Behaviour
     {
         soundOn?.SetActive(on);
         soundOff?.SetActive(!on);
-        SetText(soundText, on ? "Sound is ON" : "Sound is OFF");
+        // The switch still works without a device, but the player should know why nothing is heard.
+        SetText(soundText, Runtime.Current.Audio.Backend.DeviceMissing ? NoSoundDevice : on ? "Sound is ON" : "Sound is OFF");
         AudioListener.Volume = on ? 1f : 0f;
     }
 

@@ -278,6 +278,35 @@ public class MainMenuTests
         Assert.Equal(stored != 1, fx.Buttons.soundOn!.ActiveSelf);
     }
 
+    /// <summary>A machine without a sound device: silent like the headless host, but saying so.</summary>
+    sealed class NoDevice : IAudioBackend
+    {
+        readonly SilentAudioBackend _silent = new();
+        public bool Ready => false;
+        public bool DeviceMissing => true;
+        public int Play(AudioClip clip, VoiceStart start) => _silent.Play(clip, start);
+        public void Stop(int voice, float fadeSeconds) => _silent.Stop(voice, fadeSeconds);
+        public bool IsPlaying(int voice) => _silent.IsPlaying(voice);
+        public void SetVolume(int voice, float volume) => _silent.SetVolume(voice, volume);
+        public void SetMasterVolume(float volume, float fadeSeconds) => _silent.SetMasterVolume(volume, fadeSeconds);
+        public void SetBusVolume(AudioBus bus, float volume) => _silent.SetBusVolume(bus, volume);
+        public void Update(float realDelta) => _silent.Update(realDelta);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Without_a_sound_device_the_settings_say_so_whatever_the_switch(int stored)
+    {
+        using var fx = new MenuFixture(audio: new NoDevice());
+        fx.Prefs.SetInt(PrefKeys.Volume, stored);
+        fx.Load("MainMenu");
+        Assert.Equal(Buttons.NoSoundDevice, fx.Buttons.soundText!.Text);
+        fx.Click("SettingsButton");
+        fx.Click("SoundButton");
+        Assert.Equal(Buttons.NoSoundDevice, fx.Buttons.soundText!.Text);
+    }
+
     [Fact]
     public void Sound_off_from_the_settings_survives_a_restart()
     {

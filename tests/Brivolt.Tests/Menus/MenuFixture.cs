@@ -42,8 +42,9 @@ sealed class MenuFixture : IDisposable
     /// <param name="remoteConfig">Where the menu's remote switches come from; by default nothing is ever fetched.</param>
     /// <param name="ads">The ad network; by default one whose ads fill at once and stay up until the test ends them.</param>
     /// <param name="account">The game-services account; by default one that never signs in.</param>
+    /// <param name="audio">The sound backend; by default the silent one of a headless run.</param>
     public MenuFixture(int? totalLives = 5, int? reachedLevel = null, int? frontier = null, TempFolder? folder = null, IPlatform? platform = null,
-        IRemoteConfigClient? remoteConfig = null, IAdNetwork? ads = null, IGameServicesAccount? account = null)
+        IRemoteConfigClient? remoteConfig = null, IAdNetwork? ads = null, IGameServicesAccount? account = null, IAudioBackend? audio = null)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? new TempFolder();
@@ -58,6 +59,7 @@ sealed class MenuFixture : IDisposable
             Prefs = new PreferenceStore(folder == null ? null : AppPaths.PreferencesPath(Folder.Path)),
             Clock = Clock,
             Random = new SeededRandom(3),
+            Audio = audio,
         }, Services);
         if (totalLives != null)
         {
