@@ -193,7 +193,7 @@ public static class RandomLevelsScene
     {
         var (root, card) = Modal("RandomTutorial", canvas, new Vector2(780, 460), "Random levels");
         Text("TutorialLine", card,
-            "Every level is new, built as you roll.\nTap the pieces in time as in the campaign\nand reach the finish.\nA fall starts a fresh level.",
+            "Every level is new, built as you roll.\nClick the pieces in time as in the campaign\nand reach the finish.\nA fall starts a fresh level.",
             new Vector2(0, 10), new Vector2(700, 200), 30, Body);
         Button("TutorialButton", card, "Let's go", new Vector2(0, -160), new Vector2(300, 84), Go, ui.TutorialClicked, "play");
         root.SetActive(false);

@@ -13,7 +13,7 @@ public static class HelpPanel
     /// <summary>What each input does, as the player reads it.</summary>
     public static readonly (string input, string action)[] Controls =
     {
-        ("Click", "tap a block, bridge, roof, fan or button"),
+        ("Click", "a block, bridge, roof, fan or button to work it"),
         ("Hold the red button", "the ball stands still while you hold"),
         ("Hold upper / lower half", "or W / S: move a lift the ball rides"),
         ("Esc", "pause, or close a panel"),
