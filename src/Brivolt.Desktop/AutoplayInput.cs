@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game.Levels;
+using Brivolt.Game;
 using Brivolt.Game.Modes.Endless;
+using Brivolt.Game.Modes.Random;
 
 namespace Brivolt.Desktop;
 
@@ -13,6 +15,7 @@ public sealed class AutoplayInput
 {
     readonly SolutionPlayer _player = new();
     readonly EndlessBot _bot = new();
+    readonly EndlessBot _randomBot = RandomLevelsRun.Bot();
     bool _releaseNext, _holding;
     Vector2 _point;
 
@@ -31,7 +34,12 @@ public sealed class AutoplayInput
             PointerDown = false;
             return;
         }
-        IAutoplay who = rt.Scenes.Active.Name == EndlessUI.PlayScene ? _bot : _player;
+        IAutoplay who = rt.Scenes.Active.Name switch
+        {
+            EndlessUI.PlayScene => _bot,
+            SceneNames.RandomLevels => _randomBot,
+            _ => _player,
+        };
         var input = who.Next(rt, screenWidth, screenHeight);
         switch (input.Action)
         {

@@ -123,33 +123,39 @@ public static class RandomLevelsScene
         var title = Text("RandomTitle", gamePlay, "Random level", new Vector2(36, -36), new Vector2(400, 44), 32, Title, TopLeft, TextAlign.Left).OnSky();
         title.Pivot = new Vector2(0f, 1f);
         BuildPausePanel(canvas, ui);
-        BuildFinishPanel(canvas, ui);
+        // The finish panel comes up over the closed curtain, on a layer of its own above it.
+        BuildFinishPanel(Canvas("FinishCanvas", 60), ui);
         BuildTutorial(canvas, ui);
         ui.sceneTransition = Transition();
+        // The first level opens behind the tutorial with game time stopped: the curtain lifts in real time.
+        if (GameObject.Find("SceneOpening")?.GetComponent<Animator>() is { } opening) opening.UseUnscaledTime = true;
         background.FinishedRandomLevel = () => RandomLevelsUI.Instance is { isFinished: true };
         return new RandomLevelRefs(ball, player, generator, ui, background, follow);
     }
 
-    /// <summary>The finish: a floor level with the track before it, the arch and the trigger, and a run-out beyond.</summary>
+    /// <summary>
+    /// The finish: the arch and its trigger at the piece's origin, 2 units beyond the last piece, on a floor
+    /// that reaches back over that gap (level with the track before it) and runs on beyond.
+    /// </summary>
     static GameObject FinishTemplate(Transform shelf)
     {
         var g = new GameObject("Finish", shelf);
         var trigger = new GameObject("FinishLine", g.Transform) { Tag = "Finish" };
-        trigger.Transform.LocalPosition = new Vector3(1.5f, 3.5f, 0f);
+        trigger.Transform.LocalPosition = new Vector3(0f, 3.5f, 0f);
         var box = trigger.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(1f, 8f, 4f);
-        var floor = TrackPieces.Ground(new Vector3(RunOut / 2f, 0f, 0f), RunOut, name: "FinishGround");
+        var floor = TrackPieces.Ground(new Vector3((RunOut - RandomMode.FinishGap) / 2f, 0f, 0f), RunOut + RandomMode.FinishGap, name: "FinishGround");
         floor.Transform.SetParent(g.Transform, worldPositionStays: true);
         var post = Color.Hex(0xF2F2F2);
-        Deco(g, "ArchLeft", new Vector3(1.5f, 2.7f, -1.9f), new Vector3(0.35f, 4.4f, 0.35f), post);
-        Deco(g, "ArchRight", new Vector3(1.5f, 2.7f, 1.9f), new Vector3(0.35f, 4.4f, 0.35f), post);
+        Deco(g, "ArchLeft", new Vector3(0f, 2.7f, -1.9f), new Vector3(0.35f, 4.4f, 0.35f), post);
+        Deco(g, "ArchRight", new Vector3(0f, 2.7f, 1.9f), new Vector3(0.35f, 4.4f, 0.35f), post);
         for (int i = 0; i < 8; i++)
             for (int row = 0; row < 2; row++)
-                Deco(g, $"ArchTile{row}{i}", new Vector3(1.5f, 4.75f + row * 0.35f, -1.75f + i * 0.5f), new Vector3(0.36f, 0.35f, 0.5f),
+                Deco(g, $"ArchTile{row}{i}", new Vector3(0f, 4.75f + row * 0.35f, -1.75f + i * 0.5f), new Vector3(0.36f, 0.35f, 0.5f),
                     (i + row) % 2 == 0 ? Color.Hex(0x151515) : Color.Hex(0xF7F7F7));
         var banner = new GameObject("ArchLabel", g.Transform);
-        banner.Transform.LocalPosition = new Vector3(1.5f, 5.8f, 0f);
+        banner.Transform.LocalPosition = new Vector3(0f, 5.8f, 0f);
         var label = banner.AddComponent<TextLabel3D>();
         label.Text = "FINISH";
         label.Size = 0.45f;

@@ -2,6 +2,7 @@ using Brivolt.Engine;
 using Brivolt.Game;
 using Brivolt.Game.Modes.Random;
 using Brivolt.Game.Progress;
+using Brivolt.Game.Screens;
 using Brivolt.Tests.Menus;
 using Brivolt.Tests.Platform;
 
@@ -108,7 +109,6 @@ public class RandomLevelsUITests
             Assert.False(fx.OnScreen("PauseButton"));
             // the ground under the track goes once the level is won
             Assert.False(GameObject.Find("Ground4")?.ActiveSelf ?? false);
-            fx.Wait(1.1f);
             fx.Click("NextLevelButton");
             fx.Wait(2.1f);
             Assert.Equal(5, fx.Prefs.GetInt(PrefKeys.RandomGamesStarted));
@@ -124,8 +124,6 @@ public class RandomLevelsUITests
         Assert.False(Ball.IsDead);
         fx.Wait(2.1f);
         Assert.True(fx.OnScreen("FinishPanelCard"));
-        // the curtain lifts off the panel before it takes a click
-        fx.Wait(1.1f);
         fx.Click("FinishMenuButton");
         fx.Wait(2.1f);
         Assert.Equal(SceneNames.MainMenu, fx.SceneName);
@@ -185,5 +183,32 @@ public class RandomLevelsUITests
         Assert.Equal(pieces.Select(p => Brivolt.Game.Modes.Endless.EndlessRun.TraceLine(p.Tag, p.Transform.Position.X)), lines.SkipLast(1).Select(l => l.TrimEnd()));
         Assert.Equal(RandomLevelsRun.FinishLine(gen.FinishPlaced!.Transform.Position), lines[^1].TrimEnd());
         Assert.StartsWith("Finish ", lines[^1]);
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(16)]
+    public void A_short_level_played_in_time_rolls_from_its_last_piece_over_the_gap_onto_the_finish(int slots)
+    {
+        using var fx = new MenuFixture();
+        fx.Prefs.SetInt(PrefKeys.RandomGamesStarted, 1);
+        RandomLevelsScene.NextSlots = slots;
+        try
+        {
+            fx.Load(SceneNames.RandomLevels);
+            var run = RandomLevelsRun.Play(fx.Host, RandomLevelsRun.Bot(), 120f);
+            Assert.True(run.Finished, $"{run.Word} on {run.FatalPiece}");
+            Assert.Equal(slots - 2, run.Pieces);
+            var finish = RandomMode.Instance!.FinishPlaced!.Transform.Position;
+            Assert.InRange(Ball.Transform.Position.X, finish.X - 1.5f, finish.X + 0.5f);
+            // it rolls on along the run-out while the curtain closes, on the finish's floor
+            fx.Wait(1.5f);
+            Assert.InRange(Ball.Transform.Position.Y - finish.Y, 0.6f, 1.1f);
+            Assert.False(Ball.IsDead);
+        }
+        finally
+        {
+            RandomLevelsScene.NextSlots = null;
+        }
     }
 }

@@ -99,7 +99,6 @@ public class RandomLevelsUI : Behaviour
         _leaving = true;
         Click();
         finishPanel?.SetActive(false);
-        SceneChange.Close(sceneTransition);
         StartCoroutine(StartLevel());
     }
 
@@ -127,8 +126,6 @@ public class RandomLevelsUI : Behaviour
     IEnumerator FinishLevel()
     {
         yield return new WaitForSeconds(SceneChange.Delay);
-        // The curtain lifts again so the panel is seen over the finished level.
-        SceneChange.SetFlag(sceneTransition, SceneChange.TransitionFlag, false);
         gameplayPanel?.SetActive(false);
         finishPanel?.SetActive(true);
         gamesFinished += 1;
