@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -90,8 +91,57 @@ public static class DisplayCheck
         return TryConnect(new UnixDomainSocketEndPoint(path));
     }
 
-    /// <summary>Whether an X server listens at a DISPLAY value such as ":0", ":1.0", "host:2" or "unix:0".</summary>
+    /// <summary>
+    /// Whether an X server at a DISPLAY value such as ":0", ":1.0", "host:2" or "unix:0" lets us in. A socket
+    /// that accepts is not enough: a server that refuses the client leaves GLFW, and then raylib, to crash.
+    /// </summary>
     public static bool X11Answers(string? display)
+    {
+        if (!TryParseDisplay(display, out _, out _)) return false;
+        return X11Handshake(display!, HandshakeTimeout) ?? X11Listens(display);
+    }
+
+    const string LibX11 = "libX11.so.6";
+
+    /// <summary>Whether this machine has libX11 for the handshake; without it only the socket is tried.</summary>
+    public static bool HasLibX11 => NativeLibrary.TryLoad(LibX11, out _);
+
+    /// <summary>Long enough for a slow remote server; a server silent past it would leave the window hanging too.</summary>
+    public static readonly TimeSpan HandshakeTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Opens and closes a connection to the display through libX11: true when the server took us, false when
+    /// it refused, closed or kept silent, null when libX11 is not on this machine.
+    /// </summary>
+    public static bool? X11Handshake(string display, TimeSpan timeout)
+    {
+        if (!NativeLibrary.TryLoad(LibX11, out var lib)) return null;
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+            return null;
+        bool? answer = null;
+        // Xlib waits for the server's reply without a limit of its own, so the handshake runs aside.
+        var handshake = new Thread(() => answer = OpenAndClose(open, close, display)) { IsBackground = true, Name = "X11 handshake" };
+        handshake.Start();
+        return handshake.Join(timeout) && answer == true;
+    }
+
+    static unsafe bool OpenAndClose(nint open, nint close, string display)
+    {
+        nint name = Marshal.StringToCoTaskMemUTF8(display);
+        try
+        {
+            var xOpen = (delegate* unmanaged<nint, nint>)open;
+            var xClose = (delegate* unmanaged<nint, int>)close;
+            nint connection = xOpen(name);
+            if (connection == 0) return false;
+            xClose(connection);
+            return true;
+        }
+        finally { Marshal.FreeCoTaskMem(name); }
+    }
+
+    /// <summary>Whether something listens where the X server of a DISPLAY value would.</summary>
+    public static bool X11Listens(string? display)
     {
         if (!TryParseDisplay(display, out var host, out int number)) return false;
         if (host is "" or "unix")

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Brivolt.Desktop;
 
 namespace Brivolt.Tests.Desktop;
@@ -34,5 +35,55 @@ public class DisplayCheckTests
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = Path.GetTempPath() };
 
         Assert.Equal("no display: set DISPLAY, or use --headless", DisplayCheck.Problem(k => env.GetValueOrDefault(k)));
+    }
+
+    // A fake X server on a free display number's abstract socket, where Xlib looks first.
+    static (Socket listener, string display) FakeServer()
+    {
+        for (int n = 900; n < 1000; n++)
+        {
+            var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            try
+            {
+                s.Bind(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{n}"));
+                s.Listen(4);
+                return (s, $":{n}");
+            }
+            catch (SocketException) { s.Dispose(); }
+        }
+        throw new InvalidOperationException("no free display number");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_socket_that_accepts_but_never_speaks_X_is_no_display(bool closesAtOnce)
+    {
+        if (!OperatingSystem.IsLinux() || !DisplayCheck.HasLibX11) return;
+        var (listener, display) = FakeServer();
+        using var _ = listener;
+        var accepted = new List<Socket>();
+        var server = Task.Run(() =>
+        {
+            try
+            {
+                while (true)
+                {
+                    var c = listener.Accept();
+                    if (closesAtOnce) c.Dispose(); else lock (accepted) accepted.Add(c);
+                }
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        });
+
+        Assert.True(DisplayCheck.X11Listens(display));
+        Assert.False(DisplayCheck.X11Handshake(display, TimeSpan.FromSeconds(closesAtOnce ? 10 : 1)));
+        if (closesAtOnce)
+        {
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+            Assert.Equal(DisplayCheck.NoDisplay, DisplayCheck.Problem(k => env.GetValueOrDefault(k)));
+        }
+        listener.Dispose();
+        lock (accepted) foreach (var c in accepted) c.Dispose();
     }
 }
