@@ -126,7 +126,11 @@ public class Finish : Behaviour
         var text = GameObject.Find(RecordTextName)?.GetComponent<UiText>();
         if (text == null) return;
         text.Text = LevelRecords.FinishLine(level, seconds, deaths);
+        PanelScale.Set(GameObject.Find(CompleteCardName), true);
     }
+
+    /// <summary>The card that says the level is done, with the run's line, until the next level opens.</summary>
+    public const string CompleteCardName = "LevelComplete";
 
     /// <summary>The level's line that shows the finished run against its records.</summary>
     public const string RecordTextName = "FinishRecord";

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game.Campaign;
+using Brivolt.Game.Menus;
 using Brivolt.Game.Looks;
 using Brivolt.Game.Screens;
 using Brivolt.Game.Track;
@@ -103,8 +104,14 @@ public static class LevelBuilder
     {
         var title = UiKit.Text("LevelTitle", refs.Canvas, file.Title, new Vector2(0, -100), new Vector2(900, 50), 34, UiKit.Body, new Vector2(0.5f, 1f)).OnSky();
         title.RaycastTarget = false;
+        // The moment of success: above the closing curtain, so it stays up until the next level opens.
+        var done = UiKit.Card(Finish.CompleteCardName, refs.PanelCanvas, new Vector2(820, 160), new Vector2(0, -24), UiKit.Top);
+        done.GetComponent<UiImage>()!.Outline = UiKit.Accent;
+        done.GetComponent<UiImage>()!.RaycastTarget = false;
+        UiKit.Text("LevelCompleteTitle", done, $"Level {file.Number} complete!", new Vector2(0, -44), new Vector2(760, 56), 44, UiKit.Title, UiKit.Top);
         // Empty until the finish writes the run's time and deaths against the level's records.
-        UiKit.Text(Finish.RecordTextName, refs.Canvas, "", new Vector2(0, -160), new Vector2(900, 44), 30, UiKit.Title, new Vector2(0.5f, 1f)).OnSky().RaycastTarget = false;
+        UiKit.Text(Finish.RecordTextName, done, "", new Vector2(0, -34), new Vector2(760, 44), 28, UiKit.Body, new Vector2(0.5f, 0.5f)).RaycastTarget = false;
+        PanelScale.Set(done, false);
         // On a dark pill, so it reads over the sky and the track alike.
         var hint = new GameObject("LevelHint", refs.Canvas.Transform);
         var pill = hint.AddComponent<UiImage>();

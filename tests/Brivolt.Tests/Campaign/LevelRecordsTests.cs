@@ -17,6 +17,10 @@ public class LevelRecordsTests
         fx.Host.AdvanceSeconds(0.3f);
         var line = GameObject.Find(Finish.RecordTextName)!.GetComponent<UiText>()!;
         Assert.EndsWith("with 1 death · a new best!", line.Text);
+        // The moment of success is on screen, above the curtain that closes the level.
+        var card = GameObject.Find(Finish.CompleteCardName)!;
+        Assert.True(Brivolt.Game.Menus.PanelScale.IsShown(card));
+        Assert.True(card.Transform.Parent!.GameObject.GetComponent<Canvas>()!.SortOrder > GameObject.FindWithTag("Transition")!.Transform.Parent!.GameObject.GetComponent<Canvas>()!.SortOrder);
         Assert.Equal(1, LevelRecords.FewestDeaths(31));
         // The countdown is not part of the time: the ball rolls for the run's seconds less three.
         Assert.InRange(LevelRecords.BestSeconds(31)!.Value, first.GameSeconds - LevelInfo.CountdownSeconds - 0.2f, first.GameSeconds - LevelInfo.CountdownSeconds + 0.2f);
