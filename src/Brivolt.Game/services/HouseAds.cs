@@ -55,7 +55,7 @@ public sealed class HouseAdNetwork : IAdNetwork
 }
 
 /// <summary>One house ad: a banner, an interstitial or a rewarded video, with the network's events.</summary>
-public sealed class HouseAd : IBannerAd, IInterstitialAd, IRewardedAd
+public sealed class HouseAd : AdUnit
 {
     /// <summary>Object names of the shown ad, for the player's clicks and for tests.</summary>
     public const string BannerName = "HouseAdBanner", PanelName = "HouseAdPanel", CloseName = "HouseAdClose", CountdownName = "HouseAdCountdown";
@@ -67,28 +67,11 @@ public sealed class HouseAd : IBannerAd, IInterstitialAd, IRewardedAd
     UiButton? _close;
     bool _earned;
 
-    internal HouseAd(HouseAdNetwork network, AdKind kind, string unitId)
-    {
-        _network = network;
-        Kind = kind;
-        UnitId = unitId;
-    }
+    internal HouseAd(HouseAdNetwork network, AdKind kind, string unitId) : base(kind, unitId) => _network = network;
 
-    public AdKind Kind { get; }
-    public string UnitId { get; }
-    public bool IsLoaded { get; private set; }
     public bool IsShowing => _shown.IsAlive();
-    public bool IsDestroyed { get; private set; }
 
-    public event Action? Loaded;
-    public event Action<string>? FailedToLoad;
-    public event Action? Opened;
-    public event Action? Closed;
-    public event Action? LeftApplication;
-    public event Action<string>? FailedToShow;
-    public event Action? EarnedReward;
-
-    public void Load()
+    public override void Load()
     {
         if (IsDestroyed) return;
         _loadLeft = _network.LoadSeconds;
@@ -105,8 +88,8 @@ public sealed class HouseAd : IBannerAd, IInterstitialAd, IRewardedAd
             if (_loadLeft <= 0f)
             {
                 _loadLeft = -1f;
-                if (_network.Fills()) { IsLoaded = true; Loaded?.Invoke(); }
-                else FailedToLoad?.Invoke(HouseAdNetwork.NoFillMessage);
+                if (_network.Fills()) { IsLoaded = true; RaiseLoaded(); }
+                else RaiseFailedToLoad(HouseAdNetwork.NoFillMessage);
             }
         }
         if (Kind == AdKind.Rewarded && IsShowing && !_earned)
@@ -117,18 +100,18 @@ public sealed class HouseAd : IBannerAd, IInterstitialAd, IRewardedAd
                 _earned = true;
                 if (_countdown != null) _countdown.Text = "Reward earned!";
                 if (_close != null) { _close.Label = "Continue"; _close.Icon = "check"; }
-                EarnedReward?.Invoke();
+                RaiseEarnedReward();
             }
             else if (_countdown != null) _countdown.Text = "Reward in " + MathF.Ceiling(_watchLeft).ToString(CultureInfo.InvariantCulture) + " s";
         }
     }
 
-    public void Show()
+    public override void Show()
     {
         if (IsDestroyed) return;
         if (!IsLoaded)
         {
-            if (Kind == AdKind.Rewarded) FailedToShow?.Invoke("The ad is not loaded");
+            if (Kind == AdKind.Rewarded) RaiseFailedToShow("The ad is not loaded");
             return;
         }
         if (IsShowing) return;
@@ -138,10 +121,10 @@ public sealed class HouseAd : IBannerAd, IInterstitialAd, IRewardedAd
         _watchLeft = _network.RewardedSeconds;
         _shown = Kind == AdKind.Banner ? BuildBanner() : BuildPanel();
         HouseAdsDriver.Ensure().Track(this);
-        Opened?.Invoke();
+        RaiseOpened();
     }
 
-    public void Hide()
+    public override void Hide()
     {
         if (_shown.IsAlive()) GameObject.Destroy(_shown!);
         _shown = null;
@@ -151,13 +134,13 @@ public sealed class HouseAd : IBannerAd, IInterstitialAd, IRewardedAd
     {
         if (!IsShowing) return;
         Hide();
-        Closed?.Invoke();
+        RaiseClosed();
     }
 
     /// <summary>Raised for completeness of the network's events: a house ad never sends the player away.</summary>
-    internal void LeaveApplication() => LeftApplication?.Invoke();
+    internal void LeaveApplication() => RaiseLeftApplication();
 
-    public void Destroy()
+    public override void Destroy()
     {
         IsDestroyed = true;
         IsLoaded = false;

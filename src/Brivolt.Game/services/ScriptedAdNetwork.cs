@@ -32,49 +32,32 @@ public sealed class ScriptedAdNetwork : IAdNetwork
 
 public enum AdKind { Banner, Interstitial, Rewarded }
 
-public sealed class ScriptedAd : IBannerAd, IInterstitialAd, IRewardedAd
+public sealed class ScriptedAd : AdUnit
 {
     readonly ScriptedAdNetwork _network;
 
-    internal ScriptedAd(ScriptedAdNetwork network, AdKind kind, string unitId)
-    {
-        _network = network;
-        Kind = kind;
-        UnitId = unitId;
-    }
+    internal ScriptedAd(ScriptedAdNetwork network, AdKind kind, string unitId) : base(kind, unitId) => _network = network;
 
-    public AdKind Kind { get; }
-    public string UnitId { get; }
-    public bool IsLoaded { get; private set; }
     public bool IsShowing { get; private set; }
-    public bool IsDestroyed { get; private set; }
     public int Shows { get; private set; }
 
-    public event Action? Loaded;
-    public event Action<string>? FailedToLoad;
-    public event Action? Opened;
-    public event Action? Closed;
-    public event Action? LeftApplication;
-    public event Action<string>? FailedToShow;
-    public event Action? EarnedReward;
-
-    public void Load()
+    public override void Load()
     {
         if (IsDestroyed) return;
         if (_network.Fill)
         {
             IsLoaded = true;
-            Loaded?.Invoke();
+            RaiseLoaded();
         }
-        else FailedToLoad?.Invoke(ScriptedAdNetwork.NoFillMessage);
+        else RaiseFailedToLoad(ScriptedAdNetwork.NoFillMessage);
     }
 
-    public void Show()
+    public override void Show()
     {
         if (IsDestroyed) return;
         if (!IsLoaded)
         {
-            FailedToShow?.Invoke("The ad is not loaded");
+            RaiseFailedToShow("The ad is not loaded");
             return;
         }
         // A banner asked again while on screen stays as it is, as a real network's would.
@@ -83,23 +66,23 @@ public sealed class ScriptedAd : IBannerAd, IInterstitialAd, IRewardedAd
         IsShowing = true;
         // A video or full-screen ad plays once.
         if (Kind != AdKind.Banner) IsLoaded = false;
-        Opened?.Invoke();
+        RaiseOpened();
     }
 
-    public void Hide() => IsShowing = false;
+    public override void Hide() => IsShowing = false;
 
     /// <summary>Ends the showing ad as the player would: watched to its end (<paramref name="rewarded"/>) or closed early.</summary>
     public void Finish(bool rewarded)
     {
         if (!IsShowing) return;
         IsShowing = false;
-        if (rewarded && Kind == AdKind.Rewarded) EarnedReward?.Invoke();
-        Closed?.Invoke();
+        if (rewarded && Kind == AdKind.Rewarded) RaiseEarnedReward();
+        RaiseClosed();
     }
 
-    public void LeaveApplication() => LeftApplication?.Invoke();
+    public void LeaveApplication() => RaiseLeftApplication();
 
-    public void Destroy()
+    public override void Destroy()
     {
         IsDestroyed = true;
         IsShowing = false;

@@ -25,7 +25,7 @@ public class HttpWebFormsTests
     [Fact]
     public void A_report_is_one_form_field_posted_to_form_response()
     {
-        using var server = new FormServer();
+        using var server = new LoopbackServer();
         var settings = At(server.BaseUrl);
         using var forms = new HttpWebForms(() => settings, () => true, null);
         forms.Post(WebForm.Feedback(settings), "abc");
@@ -44,7 +44,7 @@ public class HttpWebFormsTests
     [InlineData("")]
     public void The_text_arrives_unchanged_after_form_decoding(string text)
     {
-        using var server = new FormServer();
+        using var server = new LoopbackServer();
         var settings = At(server.BaseUrl);
         using var forms = new HttpWebForms(() => settings, () => true, null);
         forms.Post(WebForm.CountryRequest(settings), text);
@@ -58,7 +58,7 @@ public class HttpWebFormsTests
     [Fact]
     public void Two_feedbacks_in_a_row_are_two_posts()
     {
-        using var server = new FormServer();
+        using var server = new LoopbackServer();
         var settings = At(server.BaseUrl);
         using var forms = new HttpWebForms(() => settings, () => true, null);
         forms.Post(WebForm.Feedback(settings), "one");
@@ -74,8 +74,8 @@ public class HttpWebFormsTests
     [InlineData("hung")]
     public void A_dead_failing_or_hung_endpoint_changes_nothing_and_stalls_no_frame(string kind)
     {
-        using var server = new FormServer { Status = kind == "500" ? 500 : 200, Silent = kind == "hung" };
-        string url = kind == "dead" ? FormServer.DeadUrl() : server.BaseUrl;
+        using var server = new LoopbackServer { Status = kind == "500" ? 500 : 200, Silent = kind == "hung" };
+        string url = kind == "dead" ? LoopbackServer.DeadUrl() : server.BaseUrl;
         var settings = At(url);
         using var forms = new HttpWebForms(() => settings, () => true, null, TimeSpan.FromSeconds(30));
         using var f = new DesignFixture(forms: forms);
@@ -105,7 +105,7 @@ public class HttpWebFormsTests
     [Fact]
     public void A_level_submitted_offline_waits_in_the_outbox_and_goes_out_once_online_even_after_a_restart()
     {
-        using var server = new FormServer();
+        using var server = new LoopbackServer();
         var settings = At(server.BaseUrl);
         using var folder = new TempFolder();
         bool online = false;
@@ -143,7 +143,7 @@ public class HttpWebFormsTests
     [Fact]
     public void A_level_the_form_refused_stays_kept_until_a_post_of_it_succeeds()
     {
-        using var server = new FormServer { Status = 500 };
+        using var server = new LoopbackServer { Status = 500 };
         var settings = At(server.BaseUrl);
         using var folder = new TempFolder();
         using var forms = new HttpWebForms(() => settings, () => true, folder.Path);
@@ -164,7 +164,7 @@ public class HttpWebFormsTests
     [Fact]
     public void Outbox_files_that_are_not_ours_are_left_alone()
     {
-        using var server = new FormServer();
+        using var server = new LoopbackServer();
         var settings = At(server.BaseUrl);
         using var folder = new TempFolder();
         var outbox = Directory.CreateDirectory(Path.Combine(folder.Path, HttpWebForms.OutboxFolderName)).FullName;

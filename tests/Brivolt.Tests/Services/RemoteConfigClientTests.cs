@@ -82,7 +82,7 @@ public sealed class RemoteConfigClientTests : IDisposable
         Assert.Equal(ConfigOrigin.Default, r.Origin);
         Assert.Contains("no answer within 1.5 s", r.Failure);
         // A loaded machine may give up before the request even lands; it is never sent twice.
-        Assert.InRange(_server.Requests, 0, 1);
+        Assert.InRange(_server.Requests.Count, 0, 1);
     }
 
     [Theory]
@@ -97,7 +97,7 @@ public sealed class RemoteConfigClientTests : IDisposable
 
         Assert.Equal(ConfigOrigin.Default, r.Origin);
         Assert.NotNull(r.Failure);
-        Assert.Equal(0, _server.Requests);
+        Assert.Equal(0, _server.Requests.Count);
     }
 
     [Fact]

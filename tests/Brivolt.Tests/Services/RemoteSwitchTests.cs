@@ -144,7 +144,7 @@ public sealed class RemoteSwitchTests : IDisposable
         Assert.Single(fx.Folder.LogLines, l => l.StartsWith("[warn]") && l.Contains("remote config"));
         Assert.Contains("[info] Applying default settings", fx.Folder.LogLines);
         // One fetch, never retried; a loaded machine may give up on a silent server before the request lands.
-        Assert.InRange(_server.Requests, silent ? 0 : 1, 1);
+        Assert.InRange(_server.Requests.Count, silent ? 0 : 1, 1);
     }
 
     [Fact]
