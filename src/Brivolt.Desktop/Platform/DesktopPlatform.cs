@@ -6,6 +6,7 @@ namespace Brivolt.Desktop.Platform;
 public sealed class DesktopPlatform : IPlatform
 {
     public void OpenUrl(string url) => LinkOpener.Open(url);
+    public bool TryOpenUrl(string url) => LinkOpener.Open(url);
     public string? Share(string subject, string text) => ClipboardShare.Share(subject, text);
     public bool IsInternetReachable => NetworkState.Available();
     public string SystemUserName => NetworkState.UserName();

@@ -421,10 +421,15 @@ public class Buttons : Behaviour
     public void PrivacyPolicyClick() { Click(); OpenLink(Host.Settings.PrivacyPolicyUrl); }
     public void RateClick() { Click(); OpenLink(Host.Settings.StorePageUrl); }
 
+    /// <summary>What the player reads when a link does not open.</summary>
+    public const string LinkFailed = "The page could not be opened";
+
     static void OpenLink(string url)
     {
-        try { Host.Platform.OpenUrl(url); }
-        catch (Exception e) { Log.Warn($"cannot open {url}: {e.Message}"); }
+        bool opened;
+        try { opened = !string.IsNullOrWhiteSpace(url) && Host.Platform.TryOpenUrl(url); }
+        catch (Exception e) { Log.Warn($"cannot open {url}: {e.Message}"); opened = false; }
+        if (!opened) Toast.Show(LinkFailed);
     }
 
     public void QuitClick() => Application.Quit();

@@ -9,6 +9,13 @@ public interface IPlatform
     /// <summary>Opens a link (store page, developer page, privacy policy) in the browser.</summary>
     void OpenUrl(string url);
 
+    /// <summary>Opens a link and says whether it opened, so the player can be told when it did not.</summary>
+    bool TryOpenUrl(string url)
+    {
+        OpenUrl(url);
+        return true;
+    }
+
     /// <summary>Offers a subject and a text to the system's sharing; returns a line to tell the player, or null.</summary>
     string? Share(string subject, string text);
 

@@ -278,6 +278,29 @@ public class MainMenuTests
         Assert.Equal(stored != 1, fx.Buttons.soundOn!.ActiveSelf);
     }
 
+    /// <summary>A desktop with no browser to hand links to.</summary>
+    sealed class NoBrowser : IPlatform
+    {
+        public void OpenUrl(string url) { }
+        public bool TryOpenUrl(string url) => false;
+        public string? Share(string subject, string text) => null;
+        public bool IsInternetReachable => false;
+        public string SystemUserName => "Player";
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_link_that_cannot_open_says_so(bool browser)
+    {
+        using var fx = new MenuFixture(platform: browser ? null : new NoBrowser());
+        fx.Load("MainMenu");
+        fx.Click("SettingsButton");
+        fx.Click("PrivacyPolicyButton");
+        Assert.Equal(!browser, Toast.Instance!.Showing && Toast.Instance.text!.Text == Buttons.LinkFailed);
+        if (browser) Assert.Single(fx.Platform.Opened);
+    }
+
     /// <summary>A machine without a sound device: silent like the headless host, but saying so.</summary>
     sealed class NoDevice : IAudioBackend
     {
