@@ -86,4 +86,52 @@ public class LayoutTests
         fx.Click("RetryButton");
         AssertWhole(fx, "retry question");
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Dialogs_over_dialogs_fit_the_window(int w, int h)
+    {
+        using (var fx = At(w, h))
+        {
+            fx.Load("MainMenu");
+            fx.Wait(0.5f);
+            fx.Click("BallsButton");
+            fx.Wait(0.6f);
+            fx.Click("CountryBallsButton");
+            fx.Wait(0.6f);
+            AssertWhole(fx, "country screen");
+            fx.Click("RequestCountryButton");
+            AssertWhole(fx, "country request over the country screen");
+        }
+        using (var fx = At(w, h))
+        {
+            fx.Load("MainMenu");
+            fx.Click("SettingsButton");
+            fx.Click("PrivacyPolicyButton");
+            AssertWhole(fx, "a toast over the settings");
+        }
+        using (var fx = new MenuFixture(totalLives: 5, reachedLevel: 0))
+        {
+            fx.Host.ScreenWidth = w;
+            fx.Host.ScreenHeight = h;
+            // A tutorial stop just ahead of the ball, as the level file places one.
+            fx.Configure = _ =>
+            {
+                var stop = new GameObject("Stop1");
+                stop.Transform.Position = new System.Numerics.Vector3(8f, 1f, 0f);
+                var box = stop.AddComponent<BoxCollider>();
+                box.IsTrigger = true;
+                box.Size = new System.Numerics.Vector3(0.5f, 3f, 3f);
+            };
+            fx.Load("1");
+            fx.PastCountdown();
+            Assert.True(fx.Host.RunUntil(() => Time.Scale == 0f, 4f));
+            AssertWhole(fx, "a tutorial stop");
+            fx.Click("PauseButton");
+            fx.Host.Frame();
+            AssertWhole(fx, "pause over a tutorial stop");
+            fx.Click("RetryButton");
+            AssertWhole(fx, "retry question over the pause");
+        }
+    }
 }
