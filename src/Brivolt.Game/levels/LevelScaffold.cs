@@ -194,19 +194,7 @@ public static class LevelScaffold
         var shrinkParticle = Burst("ShrinkParticle", Color.Hex(0x8FE3FF), count: 24, speed: 2.5f, size: 0.12f);
 
         // ---- the ball ----
-        var ball = new GameObject("Ball") { Tag = "Player" };
-        ball.Transform.Position = o.BallStart;
-        ball.Transform.LocalScale = new Vector3(BallScale);
-        // The plain sphere stands in when no look is worn; a worn look leaves it only its shadow.
-        var look = ball.AddComponent<MeshRenderer>();
-        look.Mesh = MeshKind.Sphere;
-        look.Color = SkinCatalogue.All[0].Main;
-        var sphere = ball.AddComponent<SphereCollider>();
-        sphere.Radius = 0.5f;
-        sphere.Friction = 0.2f;
-        sphere.Restitution = 0f;
-        var body = ball.AddComponent<Rigidbody>();
-        body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+        var ball = BallBody.Create("Ball", o.BallStart);
         var player = ball.AddComponent<Player>();
         player.livesPanel = livesPanel;
         player.shrinkParticle = shrinkParticle;

@@ -78,18 +78,7 @@ public static class EndlessScenes
         CoinLabel("+4Text", "+4");
 
         // ---- the ball and the camera ----
-        var ball = new GameObject("Ball") { Tag = "Player" };
-        ball.Transform.Position = BallStart;
-        ball.Transform.LocalScale = new Vector3(LevelScaffold.BallScale);
-        var look = ball.AddComponent<MeshRenderer>();
-        look.Mesh = MeshKind.Sphere;
-        look.Color = SkinCatalogue.All[0].Main;
-        var sphere = ball.AddComponent<SphereCollider>();
-        sphere.Radius = 0.5f;
-        sphere.Friction = 0.2f;
-        sphere.Restitution = 0f;
-        var body = ball.AddComponent<Rigidbody>();
-        body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+        var ball = BallBody.Create("Ball", BallStart);
         var player = ball.AddComponent<PlayerEndless>();
         player.shrinkParticle = shrinkParticle;
         player.plus4Text = GameObject.Find("+4Text");

@@ -135,18 +135,7 @@ public static class MainMenuScene
         // The distant scenery belongs to the theme: the theme selector holds a set per theme.
 
         // The decoration ball: the campaign ball itself, rolling at the menu's speed.
-        var ballObj = new GameObject("MenuBall") { Tag = "Player" };
-        ballObj.Transform.Position = new Vector3(-16f, -1f + LevelScaffold.BallRadius, 0f);
-        ballObj.Transform.LocalScale = new Vector3(LevelScaffold.BallScale);
-        var look = ballObj.AddComponent<MeshRenderer>();
-        look.Mesh = MeshKind.Sphere;
-        look.Color = SkinCatalogue.All[0].Main;
-        var sphere = ballObj.AddComponent<SphereCollider>();
-        sphere.Radius = 0.5f;
-        sphere.Friction = 0.2f;
-        sphere.Restitution = 0f;
-        var body = ballObj.AddComponent<Rigidbody>();
-        body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+        var ballObj = BallBody.Create("MenuBall", new Vector3(-16f, -1f + LevelScaffold.BallRadius, 0f));
         player = ballObj.AddComponent<Player>();
         ballObj.AddComponent<MenuBall>();
         return camObj;

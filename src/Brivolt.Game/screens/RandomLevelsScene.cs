@@ -61,18 +61,7 @@ public static class RandomLevelsScene
         shrinkParticle.AddComponent<Transient>();
 
         // ---- the ball and the camera ----
-        var ball = new GameObject("Ball") { Tag = BallRules.Tag };
-        ball.Transform.Position = BallStart;
-        ball.Transform.LocalScale = new Vector3(LevelScaffold.BallScale);
-        var look = ball.AddComponent<MeshRenderer>();
-        look.Mesh = MeshKind.Sphere;
-        look.Color = SkinCatalogue.All[0].Main;
-        var sphere = ball.AddComponent<SphereCollider>();
-        sphere.Radius = 0.5f;
-        sphere.Friction = 0.2f;
-        sphere.Restitution = 0f;
-        var body = ball.AddComponent<Rigidbody>();
-        body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+        var ball = BallBody.Create("Ball", BallStart);
         var player = ball.AddComponent<PlayerRandomLevels>();
         player.shrinkParticle = shrinkParticle;
         wardrobe.Transform.SetParent(ball.Transform, worldPositionStays: false);
