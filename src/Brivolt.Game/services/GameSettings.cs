@@ -22,6 +22,10 @@ public sealed class GameSettings
     public string CountryRequestFormUrl { get; set; } = "https://forms.brivolt.example/country-ball";
     public string LevelFormUrl { get; set; } = "https://forms.brivolt.example/level";
     public string EditorStartFormUrl { get; set; } = "https://forms.brivolt.example/editor-start";
+    /// <summary>The makers' mail address, for a report handed to the mail program instead of a form.</summary>
+    public string MakersEmailAddress { get; set; } = "makers@brivolt.example";
+    /// <summary>Links that start here are web searches: their blanks become "+" rather than "%20".</summary>
+    public string SearchPageUrl { get; set; } = "https://www.google.com/search";
 
     /// <summary>The remote switches' JSON document; empty turns the fetch off.</summary>
     public string RemoteConfigUrl { get; set; } = "https://brivolt.example/remote-config.json";
@@ -100,6 +104,13 @@ public sealed class GameSettings
         CountryRequestFormUrl = Url(CountryRequestFormUrl, d.CountryRequestFormUrl, nameof(CountryRequestFormUrl), path);
         LevelFormUrl = Url(LevelFormUrl, d.LevelFormUrl, nameof(LevelFormUrl), path);
         EditorStartFormUrl = Url(EditorStartFormUrl, d.EditorStartFormUrl, nameof(EditorStartFormUrl), path);
+        SearchPageUrl = Url(SearchPageUrl, d.SearchPageUrl, nameof(SearchPageUrl), path);
+        // An address is pasted into a mailto link: one plain word with a single @, nothing that could start a header.
+        if (MakersEmailAddress is null || !System.Text.RegularExpressions.Regex.IsMatch(MakersEmailAddress, @"^[A-Za-z0-9._%+-]+@[A-Za-z0-9.-]+$"))
+        {
+            Log.Warn($"settings file {path}: MakersEmailAddress {Log.Value(MakersEmailAddress)} is not a mail address; using {d.MakersEmailAddress}");
+            MakersEmailAddress = d.MakersEmailAddress;
+        }
         // An empty address is the player's way to switch the remote switches off.
         if (RemoteConfigUrl != "") RemoteConfigUrl = Url(RemoteConfigUrl, d.RemoteConfigUrl, nameof(RemoteConfigUrl), path);
         RemoteConfigTimeoutSeconds = Range(RemoteConfigTimeoutSeconds, 0.1, 60, d.RemoteConfigTimeoutSeconds, nameof(RemoteConfigTimeoutSeconds), path);

@@ -127,3 +127,39 @@ public class SubmissionTests
         Assert.True(fx.OnScreen("ThankYouPanel"));
     }
 }
+
+public class SubmissionLinkTests
+{
+    [Theory]
+    [InlineData("https://www.google.com/search?q=brivolt level design", "https://www.google.com/search?q=brivolt+level+design")]
+    [InlineData("mailto:makers@brivolt.example?subject=Feedback&body=<my level>", "mailto:makers@brivolt.example?subject=Feedback&body=<my%20level>")]
+    [InlineData("https://forms.brivolt.example/level/viewform", "https://forms.brivolt.example/level/viewform")]
+    public void Blanks_in_a_link_become_plus_in_a_search_and_percent_twenty_elsewhere(string link, string opened) =>
+        Assert.Equal(opened, SubmitLevel.LinkFor(link, "https://www.google.com/search"));
+
+    [Fact]
+    public void The_mail_fallback_addresses_the_makers_and_the_form_page_opens_by_hand()
+    {
+        using var f = new DesignFixture();
+        SubmitLevel.OpenEmailClient("two words");
+        SubmitLevel.OpenGFormLink();
+        Assert.Equal(new[] { "mailto:makers@brivolt.example?subject=Feedback&body=<two%20words>", "https://forms.brivolt.example/level/viewform" },
+            f.Platform.Opened);
+    }
+}
+
+public class MakersAddressTests
+{
+    [Theory]
+    [InlineData("team@forms.example", "team@forms.example")]
+    [InlineData("a@b.c\r\nBcc: all@x.example", "makers@brivolt.example")]
+    [InlineData("not an address", "makers@brivolt.example")]
+    [InlineData("x@y?body=spoof", "makers@brivolt.example")]
+    public void The_makers_address_from_the_settings_is_taken_only_when_it_is_a_plain_address(string written, string used)
+    {
+        using var folder = new Brivolt.Tests.Platform.TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, "settings.json"),
+            "{ \"MakersEmailAddress\": " + System.Text.Json.JsonSerializer.Serialize(written) + " }");
+        Assert.Equal(used, Brivolt.Game.Services.GameSettings.Load(folder.Path).MakersEmailAddress);
+    }
+}

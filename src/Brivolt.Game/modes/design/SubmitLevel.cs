@@ -97,6 +97,21 @@ public class SubmitLevel : Behaviour
         if (loadingPanel[1]?.GetComponent<UiText>() is { } t) t.Text = text;
     }
 
+    // ---- the fallbacks to the mail program and the browser (no screen calls them) ----
+
+    /// <summary>Hands a report to the mail program, addressed to the makers.</summary>
+    public static void OpenEmailClient(string text) =>
+        OpenLink("mailto:" + Host.Settings.MakersEmailAddress + "?subject=" + "Feedback" + "&body=" + "<" + text + ">");
+
+    /// <summary>Opens a link with its blanks made safe: "+" in a web search, "%20" anywhere else.</summary>
+    public static void OpenLink(string link) => Host.Platform.OpenUrl(LinkFor(link, Host.Settings.SearchPageUrl));
+
+    public static string LinkFor(string link, string searchPage) =>
+        (link ?? "").Replace(" ", link?.StartsWith(searchPage, StringComparison.OrdinalIgnoreCase) == true ? "+" : "%20");
+
+    /// <summary>Opens the designed-level form's page for filling in by hand.</summary>
+    public static void OpenGFormLink() => OpenLink(WebForm.DesignedLevel(Host.Settings).ViewUrl);
+
     public void FeedbackClicked()
     {
         if (string.IsNullOrEmpty(feedbackText?.Text)) return;
