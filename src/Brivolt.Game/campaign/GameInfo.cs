@@ -29,12 +29,7 @@ public class GameInfo : Behaviour
     static bool Milestone(string scene) => CampaignTable.ForScene(scene) is { StatisticsPanel: true };
 
     /// <summary>Creates the clock once (the intro scene calls this; level scenes call it too, so a level opened directly still counts).</summary>
-    public static GameInfo Ensure()
-    {
-        var existing = Instance.IsAlive() ? Instance : GameObject.FindObjectOfType<GameInfo>();
-        if (existing != null) return existing;
-        return new GameObject(ObjectName).AddComponent<GameInfo>();
-    }
+    public static GameInfo Ensure() => SceneKeeper.Ensure(Instance, ObjectName);
 
     public override void Awake()
     {

@@ -39,24 +39,13 @@ public class SkipLevel : Behaviour
     static bool Quiet(string scene) => QuietScenes.Contains(scene) || CampaignTable.ForScene(scene) is { SkipExempt: true };
 
     /// <summary>Creates the watcher once; later calls return the living one.</summary>
-    public static SkipLevel Ensure()
-    {
-        var existing = Instance.IsAlive() ? Instance : GameObject.FindObjectOfType<SkipLevel>();
-        if (existing != null) return existing;
-        return new GameObject(ObjectName).AddComponent<SkipLevel>();
-    }
+    public static SkipLevel Ensure() => SceneKeeper.Ensure(Instance, ObjectName);
 
     public override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            // A second watcher would reset the count a second time.
-            Enabled = false;
-            GameObject.Destroy(GameObject);
-            return;
-        }
+        // A second watcher would reset the count a second time.
+        if (!SceneKeeper.Claim(this, Instance)) return;
         Instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
         // On creation, not at the first frame: the level's ball reads the count at its own start.
         Prefs.SetInt(PrefKeys.SkipLevelCount, 0);
     }

@@ -41,23 +41,12 @@ public class CheckAchievements : Behaviour
     bool _loaded;
 
     /// <summary>Creates the keeper of the flags once; later calls return the living one.</summary>
-    public static CheckAchievements Ensure()
-    {
-        var existing = Instance.IsAlive() ? Instance : GameObject.FindObjectOfType<CheckAchievements>();
-        if (existing != null) return existing;
-        return new GameObject(ObjectName).AddComponent<CheckAchievements>();
-    }
+    public static CheckAchievements Ensure() => SceneKeeper.Ensure(Instance, ObjectName);
 
     public override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Enabled = false;
-            GameObject.Destroy(GameObject);
-            return;
-        }
+        if (!SceneKeeper.Claim(this, Instance)) return;
         Instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
         EnsureLoaded();
     }
 

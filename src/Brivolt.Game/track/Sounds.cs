@@ -18,15 +18,9 @@ public class Sounds : Behaviour
 
     public override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            // Two players would play the music twice over.
-            Enabled = false;
-            GameObject.Destroy(GameObject);
-            return;
-        }
+        // Two players would play the music twice over.
+        if (!SceneKeeper.Claim(this, Instance)) return;
         Instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
         audio1?.Play(StartFade);
         audio2?.Stop(0f);
     }
