@@ -131,7 +131,8 @@ public sealed class RemoteSwitchTests : IDisposable
         _server.Status = status;
         _server.Body = body;
         _server.Silent = silent;
-        using var fx = Menu(timeoutSeconds: silent ? 1.5 : 15);
+        // Long enough that a loaded machine is still waiting on the silent server once the menu is built.
+        using var fx = Menu(timeoutSeconds: silent ? 4 : 15);
         fx.Load("MainMenu");
         float started = Time.Elapsed;
 
