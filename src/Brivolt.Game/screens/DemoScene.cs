@@ -2,6 +2,7 @@ using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Track;
+using Brivolt.Game.Track.Pieces;
 
 namespace Brivolt.Game.Screens;
 
@@ -23,12 +24,12 @@ public static class DemoScene
         rt.Render.FogEnd = 60f;
 
         // Flat run, a pit with the block to raise, a higher run under a ceiling with the gravity switch.
-        Box("Track0", new Vector3(12, -0.5f, 0), new Vector3(24, 1, 3), TrackColor);
-        var riser = Box("Riser", new Vector3(27, -1f, 0), new Vector3(6, 1, 3), RiserColor);
+        TrackPieces.Solid("Track0", new Vector3(12, -0.5f, 0), new Vector3(24, 1, 3), TrackColor);
+        var riser = TrackPieces.Solid("Riser", new Vector3(27, -1f, 0), new Vector3(6, 1, 3), RiserColor);
         riser.AddComponent<DemoRiser>();
-        Box("PitFloor", new Vector3(27, -3f, 0), new Vector3(6, 1, 3), TrackColor.WithAlpha(1f));
-        Box("Track1", new Vector3(42, 0f, 0), new Vector3(24, 3, 3), TrackColor);
-        Box("Ceiling", new Vector3(52, 6f, 0), new Vector3(40, 1, 3), TrackColor);
+        TrackPieces.Solid("PitFloor", new Vector3(27, -3f, 0), new Vector3(6, 1, 3), TrackColor.WithAlpha(1f));
+        TrackPieces.Solid("Track1", new Vector3(42, 0f, 0), new Vector3(24, 3, 3), TrackColor);
+        TrackPieces.Solid("Ceiling", new Vector3(52, 6f, 0), new Vector3(40, 1, 3), TrackColor);
 
         var gravity = new GameObject("GravitySwitch") { Tag = "Gravity" };
         gravity.Transform.Position = new Vector3(40, 3f, 0);
@@ -90,17 +91,6 @@ public static class DemoScene
         btn.Color = Color.Hex(0x2E7D5B); btn.CornerRadius = 14;
         btn.Label = "Restart";
         btn.OnClick = () => Scenes.Load(SceneNames.Demo);
-    }
-
-    static GameObject Box(string name, Vector3 pos, Vector3 size, Color color)
-    {
-        var g = new GameObject(name);
-        g.Transform.Position = pos;
-        g.AddComponent<BoxCollider>().Size = size;
-        var r = g.AddComponent<MeshRenderer>();
-        r.Color = color;
-        r.MeshScale = size;
-        return g;
     }
 }
 

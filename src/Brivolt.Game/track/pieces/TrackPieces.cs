@@ -86,7 +86,8 @@ public static partial class TrackPieces
 
     // ---- parts ----
 
-    static GameObject Solid(string name, Vector3 pos, Vector3 size, Color color)
+    /// <summary>A plain box the ball stands on: its collider and its look the same size.</summary>
+    internal static GameObject Solid(string name, Vector3 pos, Vector3 size, Color color)
     {
         var g = new GameObject(name);
         g.Transform.Position = pos;
