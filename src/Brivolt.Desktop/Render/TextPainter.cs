@@ -157,9 +157,15 @@ public sealed class TextPainter : IDisposable
         var key = (text, width, size, font.Texture.Id);
         if (_layouts.TryGetValue(key, out var known)) return known;
         if (_layouts.Count >= MaxLayouts) _layouts.Clear();
+        return _layouts[key] = WrapAndMeasure(font, text, width, size);
+    }
+
+    // Apart from the lookup: the closure over the font is made where it is used, so a kept layout costs no garbage.
+    TextLines WrapAndMeasure(Font font, string text, float width, float size)
+    {
         var lines = TextLayout.Wrap(text, width, s => Measure(font, s, size).X).ToArray();
         var widths = lines.Select(l => Measure(font, l, size).X).ToArray();
-        return _layouts[key] = new TextLines(lines, widths);
+        return new TextLines(lines, widths);
     }
 
     public void Dispose()
