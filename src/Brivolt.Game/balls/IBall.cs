@@ -14,7 +14,7 @@ public enum BallMode
 
 /// <summary>
 /// What a track piece may ask of or do to whichever ball touched it: the campaign ball, the endless ball,
-/// the random-levels ball or the designed level's test ball.
+/// the random-levels ball or the editor's test ball.
 /// </summary>
 public interface IBall
 {

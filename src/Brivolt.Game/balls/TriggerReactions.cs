@@ -31,7 +31,7 @@ public static class TriggerReactions
     static readonly BallMode[] Every = { BallMode.Campaign, BallMode.Endless, BallMode.RandomLevels, BallMode.LevelDesign };
     static readonly BallMode[] Rolling = { BallMode.Campaign, BallMode.Endless, BallMode.RandomLevels };
 
-    /// <summary>One row per trigger tag; the designed level's test ball has no speed zone and no skin power rows.</summary>
+    /// <summary>One row per trigger tag; the editor's test ball has no speed zone and no skin power rows.</summary>
     public static readonly IReadOnlyList<(string Tag, TriggerReaction Reaction, BallMode[] Balls)> Rows = new[]
     {
         ("Finish", TriggerReaction.Finish, Every),

@@ -153,7 +153,7 @@ public sealed class HttpWebForms : IWebForms, IDisposable
             catch (DecoderFallbackException) { Log.Warn($"web forms: outbox report {path} is not UTF-8 text; left as it is"); continue; }
             int nl = text.IndexOf('\n');
             string key = nl < 0 ? text : text[..nl];
-            // Only the designed-level form is ever kept; a file naming anything else is not ours to send.
+            // Only the player-made-level form is ever kept; a file naming anything else is not ours to send.
             if (key != WebForm.DesignedLevelEntry) { Log.Warn($"web forms: outbox report {path} names no known form; left as it is"); continue; }
             yield return (path, WebForm.DesignedLevel(settings), nl < 0 ? "" : text[(nl + 1)..]);
         }

@@ -24,7 +24,7 @@ public class DesignLibraryTests
             f.Place("StopGround");
             f.Place("ShortDown");
             f.Do(f.Editor.downClick);
-            // A gap left open is part of the design too.
+            // A gap left open is part of the saved level too.
             f.Do(f.Editor.leftClick);
             f.Do(f.Editor.leftClick);
             f.Do(f.Editor.Remove);

@@ -118,7 +118,7 @@ public sealed class DesignLibrary
         return next > 9999 || next > MaxDesigns * 20 ? null : string.Create(CultureInfo.InvariantCulture, $"design{next:0000}");
     }
 
-    /// <summary>Writes the design whole; false (and logged) when it could not be kept.</summary>
+    /// <summary>Writes the saved level whole; false (and logged) when it could not be kept.</summary>
     public bool Save(SavedDesign d)
     {
         if (_folder == null || !ValidId(d.Id)) return false;

@@ -69,7 +69,7 @@ public class LevelDesign : Behaviour
     /// <summary>The furthest campaign level reached, read at start; decides the locks.</summary>
     public int reachedLevel;
 
-    /// <summary>Told after every change to the designed level (placing, removing, raising, lowering).</summary>
+    /// <summary>Told after every change to the player's level (placing, removing, raising, lowering).</summary>
     public event Action? Changed;
 
     /// <summary>The text of the last refusal.</summary>

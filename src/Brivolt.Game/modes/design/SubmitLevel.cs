@@ -109,7 +109,7 @@ public class SubmitLevel : Behaviour
     public static string LinkFor(string link, string searchPage) =>
         (link ?? "").Replace(" ", link?.StartsWith(searchPage, StringComparison.OrdinalIgnoreCase) == true ? "+" : "%20");
 
-    /// <summary>Opens the designed-level form's page for filling in by hand.</summary>
+    /// <summary>Opens the player-made-level form's page for filling in by hand.</summary>
     public static void OpenGFormLink() => OpenLink(WebForm.DesignedLevel(Host.Settings).ViewUrl);
 
     public void FeedbackClicked()
