@@ -29,8 +29,14 @@ public class PlayerTutorial : Behaviour
     public override void Update()
     {
         bool paused = PanelScale.IsShown(Buttons.buttonScript?.pausedPanel);
-        foreach (var panel in new[] { stop1Panel, stop2Panel })
-            if (panel.IsAlive() && panel!.GetComponent<UiElement>() is { } card) card.Alpha = paused ? 0f : 1f;
+        // Both panels by name: an array of them each frame would be garbage each frame.
+        HideWhilePaused(stop1Panel, paused);
+        HideWhilePaused(stop2Panel, paused);
+    }
+
+    static void HideWhilePaused(GameObject? panel, bool paused)
+    {
+        if (panel.IsAlive() && panel!.GetComponent<UiElement>() is { } card) card.Alpha = paused ? 0f : 1f;
     }
 
     /// <summary>A stop panel is up, waiting for its continue button.</summary>
