@@ -314,7 +314,8 @@ sealed unsafe class SceneRenderer : IDisposable
         else if (flipped) Rlgl.SetCullFace(1);
     }
 
-    static readonly Comparer<(Matrix4x4 m, MeshRenderer r, float depth)> FarFirst = Comparer<(Matrix4x4 m, MeshRenderer r, float depth)>.Create((a, b) => b.depth.CompareTo(a.depth));
+    // A comparison, not a comparer: sorting by a comparer wraps it in a new delegate on every call.
+    static readonly Comparison<(Matrix4x4 m, MeshRenderer r, float depth)> FarFirst = static (a, b) => b.depth.CompareTo(a.depth);
 
     void DrawTranslucent()
     {

@@ -21,12 +21,13 @@ public sealed class UiSystem
     readonly List<Canvas> _canvasOrder = new();
 
     // Lower sort order first; on a tie the loaded scene's canvases before the persistent ones, then the older first.
-    static readonly Comparer<Canvas> DrawOrder = Comparer<Canvas>.Create((a, b) =>
+    // A comparison, not a comparer: sorting by a comparer wraps it in a new delegate on every call.
+    static readonly Comparison<Canvas> DrawOrder = static (a, b) =>
     {
         int c = a.SortOrder.CompareTo(b.SortOrder);
         if (c == 0) c = a.GameObject.SurvivesSceneChange.CompareTo(b.GameObject.SurvivesSceneChange);
         return c != 0 ? c : a.created.CompareTo(b.created);
-    });
+    };
 
     /// <summary>Visible interface elements in drawing order (back to front); the list is reused by the next call.</summary>
     public List<UiElement> DrawList()
