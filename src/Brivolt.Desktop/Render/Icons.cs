@@ -67,13 +67,14 @@ static class Icons
             DrawCircleV(b, U(thick) / 2, Color);
         }
 
-        public void Polyline(float thick, params (float x, float y)[] pts)
+        public void Polyline(float thick, params ReadOnlySpan<(float x, float y)> pts)
         {
             for (int i = 0; i + 1 < pts.Length; i++) Line(pts[i].x, pts[i].y, pts[i + 1].x, pts[i + 1].y, thick);
         }
 
+        // Points as a span: the calls' points then sit on the stack instead of a new array per icon per frame.
         /// <summary>A filled fan: the first point is the hub, the rest run around it.</summary>
-        public void Fan(params (float x, float y)[] pts)
+        public void Fan(params ReadOnlySpan<(float x, float y)> pts)
         {
             var hub = P(pts[0].x, pts[0].y);
             for (int i = 1; i + 1 < pts.Length; i++)
@@ -114,7 +115,7 @@ static class Icons
     static void Heart(Pen g)
     {
         const int n = 40;
-        var pts = new (float, float)[n + 2];
+        Span<(float, float)> pts = stackalloc (float, float)[n + 2];
         pts[0] = (0f, 0.05f);
         for (int i = 0; i <= n; i++)
         {
