@@ -82,22 +82,8 @@ public static class EndlessScenes
         var player = ball.AddComponent<PlayerEndless>();
         player.shrinkParticle = shrinkParticle;
         player.plus4Text = GameObject.Find("+4Text");
-        wardrobe.Transform.SetParent(ball.Transform, worldPositionStays: false);
-        countries.Transform.SetParent(ball.Transform, worldPositionStays: false);
-        SkinEffects.Trails(ball, CountryFlags.Count);
-        new GameObject("Particles").AddComponent<Particles>();
-
-        var rig = new GameObject("CameraRig");
-        rig.Transform.Position = new Vector3(BallStart.X + CameraFollow.Lead, BallStart.Y + 3f, -11f);
-        rig.Transform.Rotation = MathX.Euler(10f, 0f, 0f);
-        var cam = rig.AddComponent<Camera>();
-        cam.BackgroundColor = Sky;
-        var follow = rig.AddComponent<CameraFollow>();
-        follow.player = ball;
-        // The run starts at once: the rig follows from the first frame.
-        follow.moveCam = true;
+        var follow = DressBallAndFollow(ball, wardrobe, countries, themes);
         player.camFollow = follow;
-        themes.camerra = rig;
 
         // ---- the track ----
         TrackPieces.Ground(new Vector3((-14f + EndlessMode.SpawnStart.X) / 2f, 0f, 0f), EndlessMode.SpawnStart.X + 14f, name: "StartGround");
@@ -142,6 +128,29 @@ public static class EndlessScenes
         BuildContinueVideo(canvas);
         hud.sceneTransition = Transition();
         return new EndlessRunRefs(ball, player, generator, hud, coins, background, follow, canvas);
+    }
+
+    /// <summary>
+    /// Puts the skins and country balls on a generated run's ball, and a camera rig that follows it from the
+    /// first frame: these runs start at once, with no opening shot.
+    /// </summary>
+    internal static CameraFollow DressBallAndFollow(GameObject ball, GameObject wardrobe, GameObject countries, ThemesSelect themes)
+    {
+        wardrobe.Transform.SetParent(ball.Transform, worldPositionStays: false);
+        countries.Transform.SetParent(ball.Transform, worldPositionStays: false);
+        SkinEffects.Trails(ball, CountryFlags.Count);
+        new GameObject("Particles").AddComponent<Particles>();
+
+        var start = ball.Transform.Position;
+        var rig = new GameObject("CameraRig");
+        rig.Transform.Position = new Vector3(start.X + CameraFollow.Lead, start.Y + 3f, -11f);
+        rig.Transform.Rotation = MathX.Euler(10f, 0f, 0f);
+        rig.AddComponent<Camera>().BackgroundColor = Sky;
+        var follow = rig.AddComponent<CameraFollow>();
+        follow.player = ball;
+        follow.moveCam = true;
+        themes.camerra = rig;
+        return follow;
     }
 
     internal static (GameObject wardrobe, GameObject countries) Wardrobe()

@@ -33,7 +33,6 @@ public static class RandomLevelsScene
     /// <summary>How far the finish's floor runs on, so the ball rolls while the curtain closes.</summary>
     public const float RunOut = 30f;
 
-    static readonly Color Sky = Color.Hex(0x9EC9E8);
     static readonly Color Gold = Color.Hex(0xFFC83D);
 
     /// <summary>Set before a load, the next level gets this many slots; for tests that need a known length.</summary>
@@ -64,21 +63,8 @@ public static class RandomLevelsScene
         var ball = BallBody.Create("Ball", BallStart);
         var player = ball.AddComponent<PlayerRandomLevels>();
         player.shrinkParticle = shrinkParticle;
-        wardrobe.Transform.SetParent(ball.Transform, worldPositionStays: false);
-        countries.Transform.SetParent(ball.Transform, worldPositionStays: false);
-        SkinEffects.Trails(ball, CountryFlags.Count);
-        new GameObject("Particles").AddComponent<Particles>();
-
-        var rig = new GameObject("CameraRig");
-        rig.Transform.Position = new Vector3(BallStart.X + CameraFollow.Lead, BallStart.Y + 3f, -11f);
-        rig.Transform.Rotation = MathX.Euler(10f, 0f, 0f);
-        var cam = rig.AddComponent<Camera>();
-        cam.BackgroundColor = Sky;
-        var follow = rig.AddComponent<CameraFollow>();
-        follow.player = ball;
-        follow.moveCam = true;
+        var follow = EndlessScenes.DressBallAndFollow(ball, wardrobe, countries, themes);
         player.camFollow = follow;
-        themes.camerra = rig;
 
         // ---- the track ----
         TrackPieces.Ground(new Vector3((-14f + RandomMode.SpawnStart.X) / 2f, 0f, 0f), RandomMode.SpawnStart.X + 14f, name: "StartGround");
