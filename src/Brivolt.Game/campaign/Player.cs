@@ -14,7 +14,7 @@ namespace Brivolt.Game.Campaign;
 /// The ball of the campaign levels: forward speed, gravity and its flip, the camera roll, the
 /// reactions to tagged trigger volumes and the death sequence. In "MainMenu" it only rolls as a decoration.
 /// </summary>
-public class Player : Behaviour, IBall
+public class Player : RollingBall
 {
     [ThreadStatic] public static Player? Instance;
 
@@ -54,32 +54,13 @@ public class Player : Behaviour, IBall
     public Rigidbody[]? buckyDR;
     public Rigidbody[]? bowlingDR;
 
-    public GameObject[]? countryBallsList;
-    public GameObject? countryBallsObject;
-    public Rigidbody[]? countryBallsBodies;
-    public GameObject? shrinkParticle;
-    public AudioSource? bombSound;
-    public GameObject? bombParticle;
-    public AudioSource? shrinkSound;
     public GameObject[]? shrinkObject;
-    public AudioSource? deathS;
-    public GameObject? gravitySound;
     public GameObject? sceneTransition;
     public GameObject? livesPanel;
-    public CameraFollow? camFollow;
-    public Rigidbody? myRigid;
-    public float speed;
     public int lives;
-    public bool rotateCameraBool;
-    public GameObject? gameplayPanel;
     public int deathCounter;
-    public bool gravityBool;
     public string levelname = "";
     public int skipLevelCount;
-
-    // a second hazard touched in the same step (or the fall zone after spikes) must not
-    // count a second death, use a second life or start a second reload.
-    bool _dead;
 
     public const float DefaultSpeed = BallRules.CampaignSpeed;
     public const float FinishSpeed = 8f;
@@ -88,9 +69,7 @@ public class Player : Behaviour, IBall
     public static readonly Vector3 NormalGravity = TriggerReactions.NormalGravity;
     public static readonly Vector3 FlippedGravity = TriggerReactions.FlippedGravity;
 
-    BallMode IBall.Mode => BallMode.Campaign;
-    float IBall.Speed { get => speed; set => speed = value; }
-    int IBall.WornSkin => WornSkin;
+    public override BallMode Mode => BallMode.Campaign;
 
 
     public override void Awake() => Instance = this;
@@ -105,13 +84,7 @@ public class Player : Behaviour, IBall
         gameplayPanel = GameObject.Find("GamePlay");
         deathS = GameObject.Find("DeathSound")?.GetComponent<AudioSource>();
 
-        if (!mainMenu)
-        {
-            countryBallsObject = GameObject.Find("COUNTRYBALLSOBJECT");
-            var t = countryBallsObject?.Transform;
-            countryBallsList = new GameObject[t?.ChildCount ?? 0];
-            for (int i = 0; i < countryBallsList.Length; i++) countryBallsList[i] = t!.GetChild(i).GameObject;
-        }
+        if (!mainMenu) FindCountryBalls();
 
         Physics.Gravity = NormalGravity;
 
@@ -164,11 +137,6 @@ public class Player : Behaviour, IBall
     /// <summary>The speed the Split Metal and Wheel skins roll at in every slower level.</summary>
     public const float SpeedSkinSpeed = 6.5f;
 
-    /// <summary>The worn skin's index, or -1 when no skin selector is in the scene.</summary>
-    static int SelectedSkin => BallSelect.Instance is { } b ? b.index : -1;
-
-    static bool WearsSkin => BallSelect.Instance?.isBallsActive ?? true;
-
     // Skin powers belong to the worn skin: a country ball keeps no power of the skin index behind it.
     static int WornSkin => BallRules.WornSkin;
 
@@ -179,34 +147,23 @@ public class Player : Behaviour, IBall
     }
 
     /// <summary>Looks up the debris model of the selected skin (nothing in "MainMenu").</summary>
-    public void CheckforBalls()
+    public override void CheckforBalls()
     {
-        if (Scenes.ActiveName == SceneNames.MainMenu) return;
-        if (SkinCatalogue.Of(SelectedSkin) is not { } skin) return;
-        if (skin.Has(SkinPower.Explodes))
-        {
-            // The bomb skin explodes instead of breaking: no debris model.
-            bombParticle = GameObject.Find("BombParticle");
-            bombSound = GameObject.Find("BombSound")?.GetComponent<AudioSource>();
-            return;
-        }
-        var fields = DebrisFields(skin.Index);
-        if (skin.DebrisName is { } name && fields.Exists) Lookup(name, out fields.Model, out fields.Bodies);
+        if (Scenes.ActiveName != SceneNames.MainMenu) base.CheckforBalls();
     }
 
-    static void Lookup(string name, out GameObject? debris, out Rigidbody[]? bodies)
-    {
-        debris = GameObject.Find(name);
-        debris?.GetComponent<BallLooks.DebrisSlot>()?.Fill();
-        bodies = debris?.GetComponentsInChildren<Rigidbody>();
-        if (debris == null) Log.Warn($"debris model '{name}' not found");
-    }
-
-    /// <summary>The debris model and its bodies for a skin index; (null, null) for the bomb and unknown indices.</summary>
-    public (GameObject? debris, Rigidbody[]? bodies) DebrisOf(int skinIndex)
+    public override (GameObject? debris, Rigidbody[]? bodies) DebrisOf(int skinIndex)
     {
         var fields = DebrisFields(skinIndex);
         return fields.Exists ? (fields.Model, fields.Bodies) : (null, null);
+    }
+
+    protected override void KeepDebris(int skinIndex, GameObject? debris, Rigidbody[]? bodies)
+    {
+        var fields = DebrisFields(skinIndex);
+        if (!fields.Exists) return;
+        fields.Model = debris;
+        fields.Bodies = bodies;
     }
 
     /// <summary>The pair of debris fields that holds a skin's model and bodies.</summary>
@@ -249,43 +206,21 @@ public class Player : Behaviour, IBall
     }
 
     /// <summary>Outside "MainMenu": the rigid bodies of the worn country ball's debris model and its active descendants.</summary>
-    public void CheckForCountryBalls()
+    public override void CheckForCountryBalls()
     {
-        if (Scenes.ActiveName == SceneNames.MainMenu) return;
-        var g = CountryDebris;
-        if (!WearsSkin) g?.GetComponent<BallLooks.DebrisSlot>()?.Fill();
-        countryBallsBodies = g?.GetComponentsInChildren<Rigidbody>() ?? Array.Empty<Rigidbody>();
-    }
-
-    GameObject? CountryDebris
-    {
-        get
-        {
-            int i = CountryBalls.Instance?.index ?? 0;
-            if (countryBallsList == null || i < 0 || i >= countryBallsList.Length) return null;
-            return countryBallsList[i];
-        }
-    }
-
-    public override void FixedUpdate()
-    {
-        if (myRigid == null) return;
-        var v = myRigid.Velocity;
-        myRigid.Velocity = new Vector3(speed, v.Y, v.Z);
+        if (Scenes.ActiveName != SceneNames.MainMenu) base.CheckForCountryBalls();
     }
 
     public override void Update()
     {
-        if (levelname == SceneNames.MainMenu || !camFollow.IsAlive()) return;
-        var rig = camFollow!.Transform;
-        var e = rig.EulerAngles;
-        var target = MathX.Euler(e.X, e.Y, rotateCameraBool ? 180f : 0f);
-        rig.Rotation = MathX.Slerp(rig.Rotation, target, 5f * Time.DeltaTime);
+        if (levelname != SceneNames.MainMenu) RollCamera();
     }
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (_dead) return;
+        // A second hazard touched in the same step (or the fall zone after spikes) must not
+        // count a second death, use a second life or start a second reload.
+        if (IsDead) return;
         switch (TriggerReactions.For(other.Tag, BallMode.Campaign))
         {
             case TriggerReaction.Finish:
@@ -301,11 +236,7 @@ public class Player : Behaviour, IBall
             case TriggerReaction.CompleteBridge: CompleteBridgeSkinPower(); break;
             case TriggerReaction.Shrink: ShrinkSkinPower(); break;
             case TriggerReaction.StopSpeed: TriggerReactions.StopSpeed(this); break;
-            case TriggerReaction.Gravity:
-                gravitySound?.GetComponent<AudioSource>()?.Play();
-                gravityBool = TriggerReactions.FlipGravity(gravityBool);
-                rotateCameraBool = gravityBool;
-                break;
+            case TriggerReaction.Gravity: FlipGravity(); break;
             case TriggerReaction.Vent: TriggerReactions.Vent(other, myRigid); break;
             case TriggerReaction.Death: Die(); break;
         }
@@ -318,40 +249,14 @@ public class Player : Behaviour, IBall
         if (BridgeFalling.Instance is { } bridge) bridge.isGoingUp = true;
     }
 
-    /// <summary>Skin power: Atom and Bucky shrink by themselves at a tube entrance.</summary>
-    void ShrinkSkinPower()
-    {
-        if (!SkinCatalogue.Has(WornSkin, SkinPower.SelfShrink)) return;
-        Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
-        if (shrinkParticle.IsAlive()) GameObject.Instantiate(shrinkParticle!, Transform.Position, Transform.Rotation);
-        shrinkSound?.Play();
-    }
-
     /// <summary>The death sequence of tags "Respawn" and "Spikes".</summary>
     void Die()
     {
-        _dead = true;
-
         deathCounter += 1;
-        gameplayPanel?.SetActive(false);
         Prefs.SetInt(PrefKeys.DeathCounter, deathCounter);
         LevelRecords.NoteDeath(LevelRecords.LevelOf(levelname));
-
-        Physics.Gravity = NormalGravity;
-        var renderer = GetComponent<MeshRenderer>();
-        if (renderer != null) renderer.Enabled = false;
-        // The worn model rides on the ball and vanishes with it.
-        foreach (var r in GameObject.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
-        foreach (var e in GameObject.GetComponentsInChildren<ParticleEmitter>()) e.Stop();
-        speed = 0f;
-
         AchievementHooks.CampaignDeath(deathCounter);
-
-        var ballPos = Transform.Position;
-        ReleaseDebris(ballPos);
-
-        // Out of sight below the track.
-        Transform.Position = new Vector3(ballPos.X, -20f, 0f);
+        Break();
 
         // What the death costs.
         var fin = Finish.Instance;
@@ -380,33 +285,6 @@ public class Player : Behaviour, IBall
             // The last life: the player leaves through the panel.
             livesPanel?.SetActive(true);
             lc?.UseEnergy();
-        }
-    }
-
-    void ReleaseDebris(Vector3 ballPos)
-    {
-        var at = new Vector3(ballPos.X, ballPos.Y, 0f);
-        if (WearsSkin)
-        {
-            int skin = SelectedSkin;
-            if (SkinCatalogue.Has(skin, SkinPower.Explodes))
-            {
-                // Skin power: the bomb explodes instead of breaking.
-                bombSound?.Play();
-                if (bombParticle.IsAlive()) GameObject.Instantiate(bombParticle!, ballPos, bombParticle!.Transform.Rotation);
-                return;
-            }
-            deathS?.Play();
-            var (debris, bodies) = DebrisOf(skin);
-            if (bodies != null) foreach (var rb in bodies) if (rb.IsAlive()) rb.IsKinematic = false;
-            if (debris.IsAlive()) debris!.Transform.Position = at;
-        }
-        else
-        {
-            if (countryBallsBodies != null) foreach (var rb in countryBallsBodies) if (rb.IsAlive()) rb.IsKinematic = false;
-            var debris = CountryDebris;
-            if (debris.IsAlive()) debris!.Transform.Position = at;
-            deathS?.Play();
         }
     }
 
