@@ -55,43 +55,20 @@ public static class CampaignRun
         string name = level.ToString(CultureInfo.InvariantCulture);
         if (!rt.Scenes.Has(name)) throw new ArgumentException($"no campaign level {level}", nameof(level));
 
-        host.SetPointer(false, Vector2.Zero);
+        var finger = new HostFinger(host, afterFrame == null ? null : _ => afterFrame());
         host.Load(name);
         var scene = rt.Scenes.Active;
         int deathsBefore = rt.Prefs.GetInt(PrefKeys.DeathCounter);
-        // Frames, not game seconds, bound the run: a stopped game clock (a tutorial panel) must still end it.
-        int maxFrames = (int)MathF.Ceiling(MathF.Max(0f, seconds) / host.FrameTime);
+        int maxFrames = HostFinger.FramesFor(host, seconds);
         float startTime = rt.Time.Time;
-        int frames = 0, inputs = 0;
         while (true)
         {
             var outcome = rt.Scenes.Active == scene ? OutcomeNow(rt, deathsBefore) : CampaignOutcome.Running;
-            if (outcome != CampaignOutcome.Running || frames >= maxFrames || rt.Scenes.Active != scene)
-                return new CampaignRunResult(outcome, BallPosition(), rt.Time.Time - startTime, frames, inputs);
-
-            var input = replay?.Next(rt, host.ScreenWidth, host.ScreenHeight) ?? SolutionInput.None;
-            switch (input.Action)
-            {
-                case SolutionAction.Tap or SolutionAction.Continue when input.ScreenPoint is { } p:
-                    // Press in one frame, release in the next, as a quick finger.
-                    host.SetPointer(true, p);
-                    host.Frame();
-                    frames++;
-                    if (OutcomeNow(rt, deathsBefore) != CampaignOutcome.Running) continue;
-                    host.SetPointer(false, p);
-                    inputs++;
-                    break;
-                case SolutionAction.Hold when input.ScreenPoint is { } p:
-                    if (!host.IsPressed) inputs++;
-                    host.SetPointer(true, p);
-                    break;
-                default:
-                    if (host.IsPressed) host.SetPointer(false, Vector2.Zero);
-                    break;
-            }
-            host.Frame();
-            frames++;
-            afterFrame?.Invoke();
+            if (outcome != CampaignOutcome.Running || finger.Frames >= maxFrames || rt.Scenes.Active != scene)
+                return new CampaignRunResult(outcome, BallPosition(), rt.Time.Time - startTime, finger.Frames, finger.Presses);
+            // A tap that ends the level in its press frame ends the run there, the finger still down.
+            finger.Step(replay?.Next(rt, host.ScreenWidth, host.ScreenHeight) ?? SolutionInput.None,
+                () => OutcomeNow(rt, deathsBefore) != CampaignOutcome.Running);
         }
     }
 

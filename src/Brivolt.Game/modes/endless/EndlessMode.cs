@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game.Track.Kinds;
@@ -10,33 +9,19 @@ namespace Brivolt.Game.Modes.Endless;
 /// spawn point, replaced through the rule table when it may not follow the last piece, then the spawn point
 /// moves on by the placed kind's advance. Placed pieces are kept in a ring of 1000 slots.
 /// </summary>
-public class EndlessMode : Behaviour
+public class EndlessMode : PieceLayer
 {
     [ThreadStatic] public static EndlessMode? Instance;
 
-    /// <summary>The name by which the scene's empty marker is found.</summary>
-    public const string EmptyObjectName = "EmptyObject";
     public const int RingSize = 1000;
     /// <summary>Slots 0 and 1 hold the marker and the start piece and are never reused.</summary>
-    public const int FirstReusedSlot = 2;
-    public const float PauseSeconds = 0.5f;
-    public static readonly Vector3 SpawnStart = new(16f, 0f, 0f);
-    static readonly Vector3 StartPiecePlace = new(-100f, 100f, 0f);
+    public const int FirstReusedSlot = FirstPieceSlot;
 
     /// <summary>
     /// How far ahead of the ball the spawn point may run before placing waits. The track outruns the ball
     /// by some 8 units a second; without this hold an hour's run would keep thousands of pieces alive.
     /// </summary>
     public const float Horizon = 300f;
-
-    public GameObject? emptyObject;
-    public GameObject? longDownSpawnManually;
-    public GameObject[] platforms = Array.Empty<GameObject>();
-    public GameObject?[] spawnParent = Array.Empty<GameObject?>();
-    public int listInt;
-    bool isSpawning;
-    public int spawnInt;
-    public Transform? spawner;
 
     /// <summary>The spawn point's x in track units from the run's start, whatever the world's origin is now.</summary>
     public double SpawnX { get; private set; }
@@ -58,25 +43,14 @@ public class EndlessMode : Behaviour
 
     public override void Awake() => Instance = this;
 
+    protected override TrackGenerator Generator => TrackGenerator.Endless;
+
+    protected override string LogName => "endless";
+
     public override void Start()
     {
-        emptyObject = GameObject.Find(EmptyObjectName);
-        spawnParent = new GameObject?[RingSize];
-        if (spawner == null) spawner = new GameObject("Spawner").Transform;
-        spawner.Position = SpawnStart;
         SpawnX = SpawnStart.X;
-        listInt = 0;
-        if (emptyObject != null)
-            spawnParent[listInt] = GameObject.Instantiate(emptyObject, emptyObject.Transform.Position, emptyObject.Transform.Rotation);
-        else Log.Warn("endless: no empty marker in the scene");
-        listInt = 1;
-        if (longDownSpawnManually != null)
-        {
-            spawnParent[listInt] = Show(GameObject.Instantiate(longDownSpawnManually, StartPiecePlace, longDownSpawnManually.Transform.Rotation));
-            _lastTag = spawnParent[listInt]!.Tag;
-        }
-        else Log.Warn("endless: no start piece template");
-        listInt = 2;
+        _lastTag = LayStart(RingSize)?.Tag;
     }
 
     /// <summary>
@@ -91,17 +65,7 @@ public class EndlessMode : Behaviour
         KeepNearOrigin();
         ForgetOneRemovedPiece();
         if (isSpawning || FarAheadOfBall()) return;
-        PlaceDrawn(spawnInt);
-        isSpawning = true;
-        StartCoroutine(spawn());
-    }
-
-    /// <summary>The pause between two pieces, then the next draw.</summary>
-    public IEnumerator spawn()
-    {
-        yield return new WaitForSeconds(PauseSeconds);
-        spawnInt = Rng.Range(0, platforms.Length);
-        isSpawning = false;
+        PlaceNextAndPause();
     }
 
     int _sweep = FirstReusedSlot;
@@ -140,41 +104,19 @@ public class EndlessMode : Behaviour
     /// again, far behind; the track goes on from the piece really placed last, and a check against the
     /// start piece would let a piece follow a lower one that it cannot be reached from.
     /// </summary>
-    public string? LastTag => _lastTag;
+    public override string? LastTag => _lastTag;
 
     string? _lastTag;
 
-    /// <summary>Resolves a drawn kind against the last piece and places the result; a number with no template places nothing.</summary>
-    public void PlaceDrawn(int drawn)
+    protected override void OnPlaced(GameObject piece, int kind, Vector3 at, float advance)
     {
-        if (drawn < 0 || drawn >= platforms.Length || drawn >= ModuleKinds.Count) return;
-        if (PieceRules.Resolve(drawn, LastTag) is int kind) Place(kind);
-    }
-
-    void Place(int kind)
-    {
-        var template = kind < platforms.Length ? platforms[kind] : null;
-        if (template == null || spawner == null) { Log.Warn($"endless: no template for kind {kind}"); return; }
-        var at = spawner.Position;
-        var piece = Show(GameObject.Instantiate(template, at, template.Transform.Rotation));
-        spawnParent[listInt] = piece;
         _lastTag = piece.Tag;
         double placedX = SpawnX;
-        float advance = ModuleKinds.All[kind].AdvanceIn(TrackGenerator.Endless);
-        spawner.Position = at + new Vector3(advance, 0f, 0f);
         SpawnX += advance;
-        listInt += 1;
         if (listInt >= RingSize) listInt = FirstReusedSlot;
         PlacedCount++;
         if (_history.Count == HistoryLength) _history.Dequeue();
         _history.Enqueue((piece.Tag, placedX));
         Placed?.Invoke(piece.Tag, kind, placedX);
-    }
-
-    // Templates wait hidden in the scene; a copy of one must act.
-    static GameObject Show(GameObject g)
-    {
-        if (!g.ActiveSelf) g.SetActive(true);
-        return g;
     }
 }

@@ -41,39 +41,16 @@ public static class EndlessRun
     {
         ArgumentNullException.ThrowIfNull(host);
         var rt = host.Runtime;
-        host.SetPointer(false, Vector2.Zero);
+        var finger = new HostFinger(host, onFrame);
         if (rt.Scenes.Active.Name != EndlessUI.PlayScene) host.Load(EndlessUI.PlayScene);
         var scene = rt.Scenes.Active;
-        int maxFrames = (int)MathF.Ceiling(MathF.Max(0f, seconds) / host.FrameTime);
+        int maxFrames = HostFinger.FramesFor(host, seconds);
         float start = rt.Time.Time;
-        int frames = 0, taps = 0;
-        while (frames < maxFrames && rt.Scenes.Active == scene && !Dead())
-        {
-            var input = bot?.Next(rt, host.ScreenWidth, host.ScreenHeight) ?? SolutionInput.None;
-            switch (input.Action)
-            {
-                case SolutionAction.Tap when input.ScreenPoint is { } p:
-                    host.SetPointer(true, p);
-                    host.Frame();
-                    frames++;
-                    onFrame?.Invoke(frames);
-                    host.SetPointer(false, p);
-                    taps++;
-                    break;
-                case SolutionAction.Hold when input.ScreenPoint is { } p:
-                    host.SetPointer(true, p);
-                    break;
-                default:
-                    if (host.IsPressed) host.SetPointer(false, Vector2.Zero);
-                    break;
-            }
-            host.Frame();
-            frames++;
-            onFrame?.Invoke(frames);
-        }
+        while (finger.Frames < maxFrames && rt.Scenes.Active == scene && !Dead())
+            finger.Step(bot?.Next(rt, host.ScreenWidth, host.ScreenHeight) ?? SolutionInput.None);
         var ball = PlayerEndless.Instance;
         var gen = EndlessMode.Instance;
-        return new EndlessRunResult(Dead(), rt.Time.Time - start, frames, taps, EndlessUI.Instance?.actualScore ?? 0f,
+        return new EndlessRunResult(Dead(), rt.Time.Time - start, finger.Frames, finger.Taps, EndlessUI.Instance?.actualScore ?? 0f,
             ball != null ? ball.TrackX : 0, gen?.PlacedCount ?? 0, Recent(gen, ball?.TrackX ?? 0));
     }
 

@@ -55,40 +55,21 @@ public static class RandomLevelsRun
     {
         ArgumentNullException.ThrowIfNull(host);
         var rt = host.Runtime;
-        host.SetPointer(false, Vector2.Zero);
+        var finger = new HostFinger(host);
         if (rt.Scenes.Active.Name != SceneNames.RandomLevels) host.Load(SceneNames.RandomLevels);
         var scene = rt.Scenes.Active;
-        int maxFrames = (int)MathF.Ceiling(MathF.Max(0f, seconds) / host.FrameTime);
+        int maxFrames = HostFinger.FramesFor(host, seconds);
         float start = rt.Time.Time;
-        int frames = 0, taps = 0;
-        while (frames < maxFrames && rt.Scenes.Active == scene && !Over())
+        while (finger.Frames < maxFrames && rt.Scenes.Active == scene && !Over())
         {
             // A player closes the first-time tutorial before playing; the bot does as well.
             if (bot != null && RandomLevelsUI.Instance is { randomTutorial: { ActiveSelf: true } } ui) ui.TutorialClicked();
-            var input = bot?.Next(rt, host.ScreenWidth, host.ScreenHeight) ?? SolutionInput.None;
-            switch (input.Action)
-            {
-                case SolutionAction.Tap when input.ScreenPoint is { } p:
-                    host.SetPointer(true, p);
-                    host.Frame();
-                    frames++;
-                    host.SetPointer(false, p);
-                    taps++;
-                    break;
-                case SolutionAction.Hold when input.ScreenPoint is { } p:
-                    host.SetPointer(true, p);
-                    break;
-                default:
-                    if (host.IsPressed) host.SetPointer(false, Vector2.Zero);
-                    break;
-            }
-            host.Frame();
-            frames++;
+            finger.Step(bot?.Next(rt, host.ScreenWidth, host.ScreenHeight) ?? SolutionInput.None);
         }
         var ball = PlayerRandomLevels.Instance;
         var gen = RandomMode.Instance;
         bool died = ball is { IsDead: true };
-        return new RandomLevelRunResult(ball is { ReachedFinish: true }, died, rt.Time.Time - start, frames, taps,
+        return new RandomLevelRunResult(ball is { ReachedFinish: true }, died, rt.Time.Time - start, finger.Frames, finger.Taps,
             gen?.Pieces.Count() ?? 0, ball != null ? ball.Transform.Position.X : 0f, died ? PieceAt(gen, ball!.Transform.Position.X) : null);
     }
 
