@@ -29,33 +29,14 @@ public static class BallScreens
 
     public static void BuildSkins(GameObject canvas, Buttons b, BallSelect select)
     {
-        var owner = select.GameObject;
-        owner.Transform.Position = SkinStage;
-        owner.Transform.LocalScale = new Vector3(StageScale);
-        owner.AddComponent<ShowcaseSway>();
-        for (int i = 0; i < BallSelect.SkinCount; i++) BallLooks.SkinSlot(i, owner.Transform);
-        Stage("SkinStage", SkinStage);
-        select.smokeParticle = SkinEffects.SmokePuff("SkinSmoke", LevelScaffold.ParkingSpot);
-
-        var screen = Layer("BallsPanel", canvas);
-        var anim = screen.AddComponent<Animator>();
-        anim.AddFlag(Buttons.BallsPanelFlag, PanelEffect.SlideFromRight, duration: 0.4f, distance: 1500f);
+        select.smokeParticle = Showcase(select.GameObject, SkinStage, "Skin", BallSelect.SkinCount, BallLooks.SkinSlot);
+        var (screen, anim) = Screen(canvas, "BallsPanel", Buttons.BallsPanelFlag, "Ball skins", b.startPanelClick);
         b.ballsPanel = anim;
-        Header(screen, "Ball skins", b.startPanelClick);
-
-        IconButton("SkinLeft", screen, "arrow-left", new Vector2(-270, 95), 96, PanelLight, select.Toggleleft).Outline = PanelOutline;
-        IconButton("SkinRight", screen, "arrow-right", new Vector2(270, 95), 96, PanelLight, select.Toggleright).Outline = PanelOutline;
-        var card = InfoCard("SkinInfo", screen);
-        select.lengthText = Text("SkinPosition", card, "1/16", new Vector2(-24, -14), new Vector2(120, 36), 26, Muted, TopRight, TextAlign.Right);
-        select.lengthText.Pivot = TopRight;
-        select.ballText = Text("SkinName", card, "", new Vector2(0, 62), new Vector2(460, 60), 48, Title);
+        (var card, select.lengthText, select.ballText) = LookCard(screen, "Skin", "1/16", select.Toggleleft, select.Toggleright);
         var power = Text("SkinPower", card, "", new Vector2(0, 8), new Vector2(600, 64), 24, Body);
         power.Wrap = true;
         select.powerText = power;
-
-        var choose = Button("ChooseSkinButton", card, "Choose", new Vector2(0, -62), new Vector2(260, 70), Go, select.ConfirmButton, icon: "check", labelSize: 32);
-        select.chooseButton = choose.GameObject;
-        select.checkIcon = Chosen("SkinChosen", card, new Vector2(0, -62));
+        (select.chooseButton, select.checkIcon) = ChooseRow(card, "Skin", select.ConfirmButton);
 
         var lockPill = Shape("SkinLocked", card, new Vector2(0, -62), new Vector2(400, 66), Color.Hex(0x111827), 33);
         lockPill.Outline = Muted;
@@ -74,34 +55,57 @@ public static class BallScreens
 
     public static void BuildCountries(GameObject canvas, Buttons b, CountryBalls countries)
     {
-        var owner = countries.GameObject;
-        owner.Transform.Position = CountryStage;
-        owner.Transform.LocalScale = new Vector3(StageScale);
-        owner.AddComponent<ShowcaseSway>();
-        for (int i = 0; i < CountryFlags.Count; i++) BallLooks.CountrySlot(i, owner.Transform);
-        Stage("CountryStage", CountryStage);
-        countries.smokeParticle = SkinEffects.SmokePuff("CountrySmoke", LevelScaffold.ParkingSpot);
-
-        var screen = Layer("BallsCountryPanel", canvas);
-        var anim = screen.AddComponent<Animator>();
-        anim.AddFlag(Buttons.BallsCountryFlag, PanelEffect.SlideFromRight, duration: 0.4f, distance: 1500f);
+        countries.smokeParticle = Showcase(countries.GameObject, CountryStage, "Country", CountryFlags.Count, BallLooks.CountrySlot);
+        var (screen, anim) = Screen(canvas, "BallsCountryPanel", Buttons.BallsCountryFlag, "Country balls", b.CountryBallsUnclick);
         b.ballsCountryPanel = anim;
-        Header(screen, "Country balls", b.CountryBallsUnclick);
-
-        IconButton("CountryLeft", screen, "arrow-left", new Vector2(-270, 95), 96, PanelLight, countries.Toggleleft).Outline = PanelOutline;
-        IconButton("CountryRight", screen, "arrow-right", new Vector2(270, 95), 96, PanelLight, countries.ToggleRight).Outline = PanelOutline;
-        var card = InfoCard("CountryInfo", screen);
-        countries.lengthText = Text("CountryPosition", card, "", new Vector2(-24, -14), new Vector2(120, 36), 26, Muted, TopRight, TextAlign.Right);
-        countries.lengthText.Pivot = TopRight;
-        countries.ballText = Text("CountryName", card, "", new Vector2(0, 62), new Vector2(460, 60), 48, Title);
+        (var card, countries.lengthText, countries.ballText) = LookCard(screen, "Country", "", countries.Toggleleft, countries.ToggleRight);
         Text("CountryLine", card, "Free to wear. No powers, all pride.", new Vector2(0, 8), new Vector2(600, 40), 24, Body);
-
-        var choose = Button("ChooseCountryButton", card, "Choose", new Vector2(0, -62), new Vector2(260, 70), Go, countries.ConfirmButton, icon: "check", labelSize: 32);
-        countries.chooseButton = choose.GameObject;
-        countries.checkIcon = Chosen("CountryChosen", card, new Vector2(0, -62));
+        (countries.chooseButton, countries.checkIcon) = ChooseRow(card, "Country", countries.ConfirmButton);
 
         Button("RequestCountryButton", screen, "Missing your country?", new Vector2(-24, 24), new Vector2(360, 72), Accent, countries.RequestPanel, anchor: BottomRight, labelSize: 28);
         BuildRequest(canvas, countries);
+    }
+
+    // ---------------------------------------------------------------- the carousel both ball screens are made of
+
+    /// <summary>The selector's object becomes the big swaying ball on its stage, with a slot per look; returns its smoke puff.</summary>
+    static GameObject Showcase(GameObject owner, Vector3 stage, string prefix, int looks, Func<int, Transform, GameObject> slot)
+    {
+        owner.Transform.Position = stage;
+        owner.Transform.LocalScale = new Vector3(StageScale);
+        owner.AddComponent<ShowcaseSway>();
+        for (int i = 0; i < looks; i++) slot(i, owner.Transform);
+        Stage(prefix + "Stage", stage);
+        return SkinEffects.SmokePuff(prefix + "Smoke", LevelScaffold.ParkingSpot);
+    }
+
+    /// <summary>The screen's layer, sliding in from the right on its panel flag, under a header with a back button.</summary>
+    static (GameObject screen, Animator anim) Screen(GameObject canvas, string name, string flag, string title, Action back)
+    {
+        var screen = Layer(name, canvas);
+        var anim = screen.AddComponent<Animator>();
+        anim.AddFlag(flag, PanelEffect.SlideFromRight, duration: 0.4f, distance: 1500f);
+        Header(screen, title, back);
+        return (screen, anim);
+    }
+
+    /// <summary>The arrows either side of the ball and the card under it with the position and the look's name.</summary>
+    static (GameObject card, UiText position, UiText name) LookCard(GameObject screen, string prefix, string position, Action left, Action right)
+    {
+        IconButton(prefix + "Left", screen, "arrow-left", new Vector2(-270, 95), 96, PanelLight, left).Outline = PanelOutline;
+        IconButton(prefix + "Right", screen, "arrow-right", new Vector2(270, 95), 96, PanelLight, right).Outline = PanelOutline;
+        var card = InfoCard(prefix + "Info", screen);
+        var at = Text(prefix + "Position", card, position, new Vector2(-24, -14), new Vector2(120, 36), 26, Muted, TopRight, TextAlign.Right);
+        at.Pivot = TopRight;
+        var name = Text(prefix + "Name", card, "", new Vector2(0, 62), new Vector2(460, 60), 48, Title);
+        return (card, at, name);
+    }
+
+    /// <summary>The choose button and, in its place once chosen, the chosen mark.</summary>
+    static (GameObject choose, GameObject chosen) ChooseRow(GameObject card, string prefix, Action choose)
+    {
+        var button = Button("Choose" + prefix + "Button", card, "Choose", new Vector2(0, -62), new Vector2(260, 70), Go, choose, icon: "check", labelSize: 32);
+        return (button.GameObject, Chosen(prefix + "Chosen", card, new Vector2(0, -62)));
     }
 
     static void BuildRequest(GameObject canvas, CountryBalls countries)

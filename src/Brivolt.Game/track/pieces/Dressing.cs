@@ -45,6 +45,27 @@ public static partial class TrackPieces
 
     static TextureData StripeTexture => _stripes.Value;
 
+    /// <summary>Dresses an object as a glowing shape that casts no shadow: what every arrow and mark on the track is made of.</summary>
+    internal static MeshRenderer Glow(GameObject g, MeshKind mesh, Color color, Vector3 scale)
+    {
+        var r = g.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Color = color;
+        r.Emissive = true;
+        r.CastShadows = false;
+        r.MeshScale = scale;
+        return r;
+    }
+
+    /// <summary>A glowing child of <paramref name="parent"/> at a local position.</summary>
+    internal static GameObject GlowPart(GameObject parent, string name, Vector3 local, MeshKind mesh, Color color, Vector3 scale)
+    {
+        var part = new GameObject(name, parent.Transform);
+        part.Transform.LocalPosition = local;
+        Glow(part, mesh, color, scale);
+        return part;
+    }
+
     /// <summary>A glowing arrow (cone head on a shaft) floating above or below the platform, pointing along dir.</summary>
     internal static GameObject Arrow(GameObject platform, Vector3 dir, bool above, Color color)
     {
@@ -52,22 +73,8 @@ public static partial class TrackPieces
         arrow.Transform.LocalPosition = new Vector3(0, (above ? 1 : -1) * (Thickness / 2 + 0.95f), 0);
         // Cones point up (+y) in their own frame.
         arrow.Transform.Rotation = FromUp(Vector3.Normalize(dir));
-        var head = new GameObject("Head", arrow.Transform);
-        head.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
-        var hr = head.AddComponent<MeshRenderer>();
-        hr.Mesh = MeshKind.Cone;
-        hr.Color = color;
-        hr.Emissive = true;
-        hr.CastShadows = false;
-        hr.MeshScale = new Vector3(0.85f, 0.6f, 0.85f);
-        var shaft = new GameObject("Shaft", arrow.Transform);
-        shaft.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
-        var sr = shaft.AddComponent<MeshRenderer>();
-        sr.Mesh = MeshKind.Cylinder;
-        sr.Color = color;
-        sr.Emissive = true;
-        sr.CastShadows = false;
-        sr.MeshScale = new Vector3(0.32f, 0.6f, 0.32f);
+        GlowPart(arrow, "Head", new Vector3(0, 0.3f, 0), MeshKind.Cone, color, new Vector3(0.85f, 0.6f, 0.85f));
+        GlowPart(arrow, "Shaft", new Vector3(0, -0.3f, 0), MeshKind.Cylinder, color, new Vector3(0.32f, 0.6f, 0.32f));
         return arrow;
     }
 
@@ -76,21 +83,9 @@ public static partial class TrackPieces
     {
         var arrow = new GameObject("Arrow", platform.Transform);
         arrow.Transform.LocalPosition = new Vector3(0, Thickness / 2 + 0.5f, 0);
-        var ring = arrow.AddComponent<MeshRenderer>();
-        ring.Mesh = MeshKind.Cylinder;
-        ring.Color = color;
-        ring.Emissive = true;
-        ring.CastShadows = false;
-        ring.MeshScale = new Vector3(1.3f, 0.15f, 1.3f);
-        var head = new GameObject("Head", arrow.Transform);
-        head.Transform.LocalPosition = new Vector3(0.65f, 0.1f, 0);
+        Glow(arrow, MeshKind.Cylinder, color, new Vector3(1.3f, 0.15f, 1.3f));
+        var head = GlowPart(arrow, "Head", new Vector3(0.65f, 0.1f, 0), MeshKind.Cone, color, new Vector3(0.55f));
         head.Transform.LocalRotation = FromUp(-Vector3.UnitZ);
-        var hr = head.AddComponent<MeshRenderer>();
-        hr.Mesh = MeshKind.Cone;
-        hr.Color = color;
-        hr.Emissive = true;
-        hr.CastShadows = false;
-        hr.MeshScale = new Vector3(0.55f, 0.55f, 0.55f);
         return arrow;
     }
 }

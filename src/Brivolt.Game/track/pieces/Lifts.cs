@@ -41,11 +41,7 @@ public static partial class TrackPieces
             var rail = new GameObject("Rail", g.Transform);
             rail.Transform.LocalPosition = Local(new Vector3(0f, Thickness / 2, side * (Depth / 2 - 0.05f)));
             rail.Transform.LocalScale = unscale;
-            var rr = rail.AddComponent<MeshRenderer>();
-            rr.Color = Color.Hex(0x4DD0E1);
-            rr.Emissive = true;
-            rr.CastShadows = false;
-            rr.MeshScale = new Vector3(length, 0.08f, 0.1f);
+            Glow(rail, MeshKind.Box, Color.Hex(0x4DD0E1), new Vector3(length, 0.08f, 0.1f));
         }
         var seat = new GameObject("BackSeat", g.Transform);
         seat.Transform.LocalPosition = Local(new Vector3(-length / 2 + 0.12f, Thickness / 2 + 0.6f, 0f));
@@ -61,12 +57,7 @@ public static partial class TrackPieces
             // Above the seat and below the lift, clear of both.
             mark.Transform.LocalPosition = new Vector3(0f, dir > 0 ? 1.05f : -(Thickness + 0.6f + 0.45f), -0.4f);
             if (dir < 0) mark.Transform.LocalRotation = MathX.Euler(180f, 0f, 0f);
-            var mr = mark.AddComponent<MeshRenderer>();
-            mr.Mesh = MeshKind.Cone;
-            mr.Color = Tint(Color.Hex(0x4DD0E1));
-            mr.Emissive = true;
-            mr.CastShadows = false;
-            mr.MeshScale = new Vector3(0.5f, 0.45f, 0.5f);
+            Glow(mark, MeshKind.Cone, Tint(Color.Hex(0x4DD0E1)), new Vector3(0.5f, 0.45f, 0.5f));
         }
         seat.SetActive(false);
 

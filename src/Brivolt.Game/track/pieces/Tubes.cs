@@ -71,15 +71,8 @@ public static partial class TrackPieces
         for (int side = -1; side <= 1; side += 2)
         {
             // Two marks pointing at each other above the tube: "squeeze".
-            var mark = new GameObject("SqueezeMark", button.Transform);
-            mark.Transform.LocalPosition = new Vector3(side * 0.55f, top + outer + 0.7f, 0f);
+            var mark = GlowPart(button, "SqueezeMark", new Vector3(side * 0.55f, top + outer + 0.7f, 0f), MeshKind.Cone, glow, new Vector3(0.55f, 0.5f, 0.55f));
             mark.Transform.LocalRotation = FromUp(new Vector3(-side, 0f, 0f));
-            var mr = mark.AddComponent<MeshRenderer>();
-            mr.Mesh = MeshKind.Cone;
-            mr.Color = glow;
-            mr.Emissive = true;
-            mr.CastShadows = false;
-            mr.MeshScale = new Vector3(0.55f, 0.5f, 0.55f);
         }
         return g;
     }

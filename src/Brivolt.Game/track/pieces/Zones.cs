@@ -33,13 +33,7 @@ public static partial class TrackPieces
         box.IsTrigger = true;
         box.Size = new Vector3(length, height, Depth);
         if (glow is { } color)
-        {
-            var r = g.AddComponent<MeshRenderer>();
-            r.Color = color;
-            r.Emissive = true;
-            r.CastShadows = false;
-            r.MeshScale = new Vector3(MathF.Min(length, 0.4f), height, Depth);
-        }
+            Glow(g, MeshKind.Box, color, new Vector3(MathF.Min(length, 0.4f), height, Depth));
         return g;
     }
 
@@ -47,16 +41,7 @@ public static partial class TrackPieces
     public static GameObject SpeedLine(GameObject zone, float surfaceY)
     {
         float y = surfaceY - zone.Transform.Position.Y;
-        void Part(string name, Vector3 local, Vector3 size)
-        {
-            var g = new GameObject(name, zone.Transform);
-            g.Transform.LocalPosition = local;
-            var r = g.AddComponent<MeshRenderer>();
-            r.Color = SpeedGlow;
-            r.Emissive = true;
-            r.CastShadows = false;
-            r.MeshScale = size;
-        }
+        void Part(string name, Vector3 local, Vector3 size) => GlowPart(zone, name, local, MeshKind.Box, SpeedGlow, size);
         Part("SpeedLine", new Vector3(0f, y + 0.03f, 0f), new Vector3(0.35f, 0.05f, Depth));
         foreach (float side in new[] { -1f, 1f })
             Part("SpeedPost", new Vector3(0f, y + 0.7f, side * (Depth / 2f - 0.08f)), new Vector3(0.12f, 1.4f, 0.12f));
