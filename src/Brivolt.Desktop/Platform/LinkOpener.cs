@@ -4,7 +4,10 @@ using Brivolt.Engine;
 
 namespace Brivolt.Desktop.Platform;
 
-/// <summary>Opens web links in the system browser: the link is one argument of the OS's opener, never a shell line.</summary>
+/// <summary>
+/// Opens web links, and pages on disk such as the shipped privacy page, in the system browser: the link is one
+/// argument of the OS's opener, never a shell line.
+/// </summary>
 public static class LinkOpener
 {
     public enum Os { Linux, MacOs, Windows }
@@ -12,11 +15,11 @@ public static class LinkOpener
     public static Os Current =>
         OperatingSystem.IsWindows() ? Os.Windows : OperatingSystem.IsMacOS() ? Os.MacOs : Os.Linux;
 
-    /// <summary>How the OS is asked to open the link; null for anything but an absolute http(s) link.</summary>
+    /// <summary>How the OS is asked to open the link; null for anything but an absolute http(s) link or an HTML page on disk.</summary>
     public static ProcessStartInfo? StartInfo(string? url, Os os)
     {
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            || !(uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || IsPageOnDisk(uri)))
             return null;
         var link = uri.AbsoluteUri;
         switch (os)
@@ -31,13 +34,17 @@ public static class LinkOpener
         }
     }
 
+    // A file link opens only a page that is there: the opener would hand anything else to whatever program claims it.
+    static bool IsPageOnDisk(Uri uri) =>
+        uri.IsFile && uri.LocalPath.EndsWith(".html", StringComparison.OrdinalIgnoreCase) && File.Exists(uri.LocalPath);
+
     /// <summary>Opens the link; false (and a log line) when it is not a web link or no opener ran.</summary>
     public static bool Open(string url) => Open(url, Current, static psi => Process.Start(psi));
 
     public static bool Open(string url, Os os, Func<ProcessStartInfo, Process?> start)
     {
         var psi = StartInfo(url, os);
-        if (psi == null) { Log.Warn($"not opening {Log.Value(url)}: only http(s) links open"); return false; }
+        if (psi == null) { Log.Warn($"not opening {Log.Value(url)}: only http(s) links and pages on disk open"); return false; }
         try
         {
             using var p = start(psi);

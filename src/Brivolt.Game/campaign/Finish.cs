@@ -206,7 +206,12 @@ public class Finish : Behaviour
 
     void MoveUp() => SceneChange.SetFlag(achievementLevelDesign, MoveUpFlag);
 
-    void ShowRatePanel() => ratePanel?.SetActive(true);
+    // Without a store page there is nothing to rate: the next level opens as after "Not now".
+    void ShowRatePanel()
+    {
+        if (GameSettings.Has(Host.Settings.StorePageUrl)) ratePanel?.SetActive(true);
+        else StartCoroutine(LoadLevel());
+    }
 
     /// <summary>Statistics panel button: hides the panel and, except in the last level, loads the next level.</summary>
     public void KeepPlaying()
@@ -216,7 +221,7 @@ public class Finish : Behaviour
     }
 
     /// <summary>Rate panel button: opens the game's store page; the panel stays.</summary>
-    public void Rate() => Host.Platform.OpenUrl(Host.Settings.StorePageUrl);
+    public void Rate() => Buttons.OpenLink(Host.Settings.StorePageUrl);
 
     /// <summary>Rate panel button: hides the panel and loads the next level.</summary>
     public void dontRate()

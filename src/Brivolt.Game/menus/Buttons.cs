@@ -178,13 +178,16 @@ public class Buttons : Behaviour
         if (serversDownPanel.IsAlive()) serversDownPanel!.SetActive(serversDownBool);
     }
 
-    /// <summary>The share text: hours and minutes as floats, whole seconds, then four blanks and the store link.</summary>
-    public static string ShareText(float hours, float minutes, float seconds, int deaths, int level, string storeLink)
+    /// <summary>
+    /// The share text: hours and minutes as floats, whole seconds, then four blanks and the store link; without a
+    /// store link the game's name stands there, so no dead address is ever shared.
+    /// </summary>
+    public static string ShareText(float hours, float minutes, float seconds, int deaths, int level, string? storeLink)
     {
         var c = CultureInfo.InvariantCulture;
         var time = (hours >= 1f ? hours.ToString(c) + "h " : "") + minutes.ToString(c) + "m " + ((int)seconds).ToString(c) + "s";
         return "It took me " + time + " and " + deaths.ToString(c) + " Death(s) to reach level " + level.ToString(c)
-            + ". Can you beat me ?" + "    " + storeLink;
+            + ". Can you beat me ?" + "    " + (GameSettings.Has(storeLink) ? storeLink!.Trim() : ShareSubject);
     }
 
     static void ShowMode(GameObject[] visuals, bool open)
@@ -418,17 +421,18 @@ public class Buttons : Behaviour
     }
 
     public void KorrapinClick() { Click(); OpenLink(Host.Settings.DeveloperPageUrl); }
-    public void PrivacyPolicyClick() { Click(); OpenLink(Host.Settings.PrivacyPolicyUrl); }
+    public void PrivacyPolicyClick() { Click(); OpenLink(PrivacyPage.Link(Host.Settings, Host.GameFolder)); }
     public void RateClick() { Click(); OpenLink(Host.Settings.StorePageUrl); }
 
     /// <summary>What the player reads when a link does not open.</summary>
     public const string LinkFailed = "The page could not be opened";
 
-    static void OpenLink(string url)
+    /// <summary>Opens a page in the browser; a page that is missing or does not open is told in a toast.</summary>
+    public static void OpenLink(string? url)
     {
         bool opened;
-        try { opened = !string.IsNullOrWhiteSpace(url) && Host.Platform.TryOpenUrl(url); }
-        catch (Exception e) { Log.Warn($"cannot open {url}: {e.Message}"); opened = false; }
+        try { opened = GameSettings.Has(url) && Host.Platform.TryOpenUrl(url!); }
+        catch (Exception e) { Log.Warn($"cannot open {Log.Value(url)}: {e.Message}"); opened = false; }
         if (!opened) Toast.Show(LinkFailed);
     }
 

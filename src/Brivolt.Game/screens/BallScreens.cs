@@ -3,6 +3,7 @@ using Brivolt.Engine;
 using Brivolt.Game.Levels;
 using Brivolt.Game.Looks;
 using Brivolt.Game.Menus;
+using Brivolt.Game.Services;
 using Brivolt.Game.Ui;
 using static Brivolt.Game.Ui.UiKit;
 
@@ -62,7 +63,8 @@ public static class BallScreens
         Text("CountryLine", card, "Free to wear. No powers, all pride.", new Vector2(0, 8), new Vector2(600, 40), 24, Body);
         (countries.chooseButton, countries.checkIcon) = ChooseRow(card, "Country", countries.ConfirmButton);
 
-        Button("RequestCountryButton", screen, "Missing your country?", new Vector2(-24, 24), new Vector2(360, 72), Accent, countries.RequestPanel, anchor: BottomRight, labelSize: 28);
+        Button("RequestCountryButton", screen, "Missing your country?", new Vector2(-24, 24), new Vector2(360, 72), Accent, countries.RequestPanel, anchor: BottomRight, labelSize: 28)
+            .NeedsAddress(Host.Settings.CountryRequestFormUrl);
         BuildRequest(canvas, countries);
     }
 

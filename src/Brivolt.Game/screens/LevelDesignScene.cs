@@ -3,6 +3,7 @@ using Brivolt.Engine;
 using Brivolt.Game.Audio;
 using Brivolt.Game.Menus;
 using Brivolt.Game.Modes.Design;
+using Brivolt.Game.Services;
 using Brivolt.Game.Track;
 using Brivolt.Game.Track.Kinds;
 using Brivolt.Game.Track.Pieces;
@@ -231,9 +232,11 @@ public static class LevelDesignScene
         // ---- finish panel and submission ----
         var submit = canvas.AddComponent<SubmitLevel>();
         var (finishPanel, finishCard) = Modal("FinishPanel", canvas, new Vector2(640, 360), "You made it!");
-        Text("FinishText", finishCard, "Your level can be finished. Send it to us?", new Vector2(0, 30), new Vector2(560, 60), 28, Body);
+        bool sendable = WebForm.DesignedLevel(Host.Settings).IsSet;
+        Text("FinishText", finishCard, sendable ? "Your level can be finished. Send it to us?" : "Your level can be finished.", new Vector2(0, 30), new Vector2(560, 60), 28, Body);
         var (submitPanel, submitCard) = Modal("SubmitPanel", canvas, new Vector2(1000, 600), "Send your level");
-        Button("FinishSubmit", finishCard, "Send level", new Vector2(0, -60), new Vector2(320, 80), Go, () => submitPanel.SetActive(true));
+        Button("FinishSubmit", finishCard, "Send level", new Vector2(0, -60), new Vector2(320, 80), Go, () => submitPanel.SetActive(true))
+            .NeedsAddress(Host.Settings.LevelFormUrl);
         Button("FinishKeepEditing", finishCard, "Keep editing", new Vector2(0, -150), new Vector2(320, 72), Quiet, () =>
         {
             finishPanel.SetActive(false);
@@ -255,6 +258,7 @@ public static class LevelDesignScene
         var loading = Card("LoadingPanel", submitCard, new Vector2(1000, 600), Vector2.Zero, null, Panel);
         var progress = Text("ProgressText", loading, "", new Vector2(0, 160), new Vector2(900, 70), 40, Title);
         var feedbackArea = Layer("FeedbackArea", loading);
+        if (!WebForm.Feedback(Host.Settings).IsSet) feedbackArea.SetActive(false);
         Text("FeedbackPrompt", feedbackArea, "Anything to tell us about level design?", new Vector2(0, 70), new Vector2(800, 50), 28, Body);
         submit.feedbackText = Field("DesignFeedbackField", feedbackArea, "Your feedback", new Vector2(0, -10), 500, width: 760);
         submit.submitButton[1] = Button("DesignFeedbackButton", feedbackArea, "Send feedback", new Vector2(0, -110), new Vector2(320, 80), Color.White, submit.FeedbackClicked, labelSize: 30);

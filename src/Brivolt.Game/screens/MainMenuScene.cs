@@ -196,10 +196,13 @@ public static class MainMenuScene
             x += w + 14;
         }
         x = -24;
-        foreach (var (name, label, onClick) in new (string, string, Action)[] { ("InfoButton", "Info", b.infoClick), ("FeedbackButton", "Feedback", FeedbackClick) })
+        foreach (var (name, label, onClick, address) in new (string, string, Action, string?)[]
+                 { ("InfoButton", "Info", b.infoClick, null), ("FeedbackButton", "Feedback", FeedbackClick, Host.Settings.FeedbackFormUrl) })
         {
             float w = label.Length > 6 ? 190 : 130;
-            Button(name, start, label, new Vector2(x, 24), new Vector2(w, 68), PanelLight, onClick, anchor: BottomRight, labelSize: 28).Outline = PanelOutline;
+            var button = Button(name, start, label, new Vector2(x, 24), new Vector2(w, 68), PanelLight, onClick, anchor: BottomRight, labelSize: 28);
+            button.Outline = PanelOutline;
+            if (address != null && !button.NeedsAddress(address).GameObject.ActiveSelf) continue;
             x -= w + 14;
         }
         IconButton("LeaderboardButton", start, "star", new Vector2(x, 24), 68, PanelLight, b.Leaderboard, BottomRight).Pivot = BottomRight;
@@ -356,8 +359,13 @@ public static class MainMenuScene
             "Every fall on a new level costs a life; finished levels replay for free.\n" +
             "Esc pauses a level.",
             new Vector2(0, 30), new Vector2(660, 260), 28, Body);
-        Button("DeveloperButton", card, "More games", new Vector2(-160, -190), new Vector2(280, 72), Quiet, b.KorrapinClick, labelSize: 28);
-        Button("RateButton", card, "Rate Brivolt", new Vector2(160, -190), new Vector2(280, 72), Accent, b.RateClick, icon: "star", labelSize: 28);
+        // The pages with an address share the row, centred.
+        bool developer = GameSettings.Has(Host.Settings.DeveloperPageUrl), store = GameSettings.Has(Host.Settings.StorePageUrl);
+        float half = developer && store ? 160 : 0;
+        Button("DeveloperButton", card, "More games", new Vector2(-half, -190), new Vector2(280, 72), Quiet, b.KorrapinClick, labelSize: 28)
+            .NeedsAddress(Host.Settings.DeveloperPageUrl);
+        Button("RateButton", card, "Rate Brivolt", new Vector2(half, -190), new Vector2(280, 72), Accent, b.RateClick, icon: "star", labelSize: 28)
+            .NeedsAddress(Host.Settings.StorePageUrl);
         root.SetActive(false);
     }
 
@@ -413,8 +421,9 @@ public static class MainMenuScene
 
         var (update, updateCard) = Modal("UpdatePanel", canvas, new Vector2(620, 330), "Update available");
         Text("UpdateText", updateCard, "A new version of Brivolt is ready in the store.", new Vector2(0, 10), new Vector2(540, 90), 30, Body);
-        Button("UpdateButton", updateCard, "Update", new Vector2(-130, -110), new Vector2(220, 72), Go, b.RateClick);
-        Button("UpdateLater", updateCard, "Later", new Vector2(130, -110), new Vector2(220, 72), Quiet, b.updateVersionClick).AsBack();
+        float later = GameSettings.Has(Host.Settings.StorePageUrl) ? 130 : 0;
+        Button("UpdateButton", updateCard, "Update", new Vector2(-130, -110), new Vector2(220, 72), Go, b.RateClick).NeedsAddress(Host.Settings.StorePageUrl);
+        Button("UpdateLater", updateCard, later == 0 ? "OK" : "Later", new Vector2(later, -110), new Vector2(220, 72), Quiet, b.updateVersionClick).AsBack();
         update.SetActive(false);
         b.updatePanel = update;
 

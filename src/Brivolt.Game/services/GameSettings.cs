@@ -15,20 +15,23 @@ public sealed class GameSettings
     public const int MaxFileBytes = 1024 * 1024;
     public const string AdsOn = "on", AdsOff = "off";
 
-    public string StorePageUrl { get; set; } = "https://brivolt.example/store";
-    public string DeveloperPageUrl { get; set; } = "https://brivolt.example/developer";
-    public string PrivacyPolicyUrl { get; set; } = "https://brivolt.example/privacy";
-    public string FeedbackFormUrl { get; set; } = "https://forms.brivolt.example/feedback";
-    public string CountryRequestFormUrl { get; set; } = "https://forms.brivolt.example/country-ball";
-    public string LevelFormUrl { get; set; } = "https://forms.brivolt.example/level";
-    public string EditorStartFormUrl { get; set; } = "https://forms.brivolt.example/editor-start";
+    // Every address is empty until the packager fills it in: a button or link without one is not shown,
+    // and a form or fetch without one sends nothing.
+    public string StorePageUrl { get; set; } = "";
+    public string DeveloperPageUrl { get; set; } = "";
+    /// <summary>A web privacy page; empty opens the page shipped in the game folder.</summary>
+    public string PrivacyPolicyUrl { get; set; } = "";
+    public string FeedbackFormUrl { get; set; } = "";
+    public string CountryRequestFormUrl { get; set; } = "";
+    public string LevelFormUrl { get; set; } = "";
+    public string EditorStartFormUrl { get; set; } = "";
     /// <summary>The makers' mail address, for a report handed to the mail program instead of a form.</summary>
-    public string MakersEmailAddress { get; set; } = "makers@brivolt.example";
+    public string MakersEmailAddress { get; set; } = "";
     /// <summary>Links that start here are web searches: their blanks become "+" rather than "%20".</summary>
-    public string SearchPageUrl { get; set; } = "https://www.google.com/search";
+    public string SearchPageUrl { get; set; } = "";
 
     /// <summary>The remote switches' JSON document; empty turns the fetch off.</summary>
-    public string RemoteConfigUrl { get; set; } = "https://brivolt.example/remote-config.json";
+    public string RemoteConfigUrl { get; set; } = "";
     /// <summary>How long the remote document may take before the fetch counts as failed.</summary>
     public double RemoteConfigTimeoutSeconds { get; set; } = 5;
 
@@ -46,6 +49,9 @@ public sealed class GameSettings
 
     /// <summary>Further named values (leaderboard, achievement and ad-unit identifiers and the like).</summary>
     public Dictionary<string, string> Extra { get; set; } = new();
+
+    /// <summary>Whether an address is set; the one test behind every hidden button and every quiet form.</summary>
+    public static bool Has(string? address) => !string.IsNullOrWhiteSpace(address);
 
     [JsonIgnore] public bool AdsEnabled => !string.Equals(Ads, AdsOff, StringComparison.OrdinalIgnoreCase);
 
@@ -105,14 +111,14 @@ public sealed class GameSettings
         LevelFormUrl = Url(LevelFormUrl, d.LevelFormUrl, nameof(LevelFormUrl), path);
         EditorStartFormUrl = Url(EditorStartFormUrl, d.EditorStartFormUrl, nameof(EditorStartFormUrl), path);
         SearchPageUrl = Url(SearchPageUrl, d.SearchPageUrl, nameof(SearchPageUrl), path);
+        RemoteConfigUrl = Url(RemoteConfigUrl, d.RemoteConfigUrl, nameof(RemoteConfigUrl), path);
         // An address is pasted into a mailto link: one plain word with a single @, nothing that could start a header.
-        if (MakersEmailAddress is null || !System.Text.RegularExpressions.Regex.IsMatch(MakersEmailAddress, @"^[A-Za-z0-9._%+-]+@[A-Za-z0-9.-]+$"))
+        MakersEmailAddress = (MakersEmailAddress ?? "").Trim();
+        if (MakersEmailAddress != "" && !System.Text.RegularExpressions.Regex.IsMatch(MakersEmailAddress, @"^[A-Za-z0-9._%+-]+@[A-Za-z0-9.-]+$"))
         {
-            Log.Warn($"settings file {path}: MakersEmailAddress {Log.Value(MakersEmailAddress)} is not a mail address; using {d.MakersEmailAddress}");
+            Log.Warn($"settings file {path}: MakersEmailAddress {Log.Value(MakersEmailAddress)} is not a mail address; using {Log.Value(d.MakersEmailAddress)}");
             MakersEmailAddress = d.MakersEmailAddress;
         }
-        // An empty address is the player's way to switch the remote switches off.
-        if (RemoteConfigUrl != "") RemoteConfigUrl = Url(RemoteConfigUrl, d.RemoteConfigUrl, nameof(RemoteConfigUrl), path);
         RemoteConfigTimeoutSeconds = Range(RemoteConfigTimeoutSeconds, 0.1, 60, d.RemoteConfigTimeoutSeconds, nameof(RemoteConfigTimeoutSeconds), path);
         PlayerName = (PlayerName ?? "").Trim();
         if (PlayerName.Length > 40) PlayerName = PlayerName[..40];
@@ -128,12 +134,14 @@ public sealed class GameSettings
         foreach (var key in Extra.Where(kv => kv.Value is null).Select(kv => kv.Key).ToList()) Extra[key] = "";
     }
 
+    // Empty (or blank) is the packager's way of leaving an address out; anything else must be a web link.
     static string Url(string? value, string fallback, string name, string path)
     {
-        if (value is not null && Uri.TryCreate(value, UriKind.Absolute, out var uri)
+        if (value is null || string.IsNullOrWhiteSpace(value)) return "";
+        if (Uri.TryCreate(value, UriKind.Absolute, out var uri)
             && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
             return value;
-        Log.Warn($"settings file {path}: {name} {Log.Value(value)} is not an http(s) link; using {fallback}");
+        Log.Warn($"settings file {path}: {name} {Log.Value(value)} is not an http(s) link; using {Log.Value(fallback)}");
         return fallback;
     }
 

@@ -14,6 +14,8 @@ public sealed class HostServices
     public IRemoteConfigClient RemoteConfig { get; init; } = new FixedRemoteConfig();
     public IGameServicesAccount Account { get; init; } = new SignedOutAccount();
     public IAdNetwork Ads { get; init; } = new ScriptedAdNetwork();
+    /// <summary>The folder the game runs from, with the pages shipped beside it.</summary>
+    public string GameFolder { get; init; } = AppContext.BaseDirectory;
 
     /// <summary>The services of a runtime; one that was given none gets the headless set.</summary>
     public static HostServices Of(Runtime runtime)
@@ -38,4 +40,5 @@ public static class Host
     public static IRemoteConfigClient RemoteConfig => S.RemoteConfig;
     public static IGameServicesAccount Account => S.Account;
     public static IAdNetwork Ads => S.Ads;
+    public static string GameFolder => S.GameFolder;
 }

@@ -48,6 +48,8 @@ public sealed class HttpWebForms : IWebForms, IDisposable
     public void Post(WebForm form, string report)
     {
         report ??= "";
+        // The packager left this form out: nothing is kept or sent, and nothing is wrong.
+        if (!form.IsSet) { Log.Info($"web form {form.EntryKey}: no address is set; report not sent"); return; }
         string? kept = form.EntryKey == WebForm.DesignedLevelEntry ? Keep(form, report) : null;
         bool online = SafeOnline();
         if (online) Send(form, report, kept);
@@ -86,6 +88,8 @@ public sealed class HttpWebForms : IWebForms, IDisposable
 
     void Send(WebForm form, string report, string? keptPath)
     {
+        // A kept level waits for an address as it waits for the internet.
+        if (!form.IsSet) { Log.Info($"web form {form.EntryKey}: no address is set; kept report waits"); return; }
         if (keptPath != null) lock (_gate) _sending.Add(keptPath);
         Interlocked.Increment(ref _pending);
         // Off the frame's thread from the first step: even name lookups and proxy discovery happen on the worker.

@@ -91,12 +91,14 @@ public static class RemoteConfigDocument
 public sealed class HttpRemoteConfigClient : IRemoteConfigClient, IDisposable
 {
     readonly Uri? _url;
+    readonly bool _noAddress;
     readonly TimeSpan _timeout;
     readonly string? _cachePath;
     readonly HttpClient _http;
 
     public HttpRemoteConfigClient(string url, TimeSpan timeout, string? cachePath, HttpMessageHandler? handler = null)
     {
+        _noAddress = !GameSettings.Has(url);
         _url = Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) ? u : null;
         _timeout = timeout;
         _cachePath = cachePath;
@@ -113,7 +115,9 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient, IDisposable
 
     async Task<ConfigResponse> FetchAsync()
     {
-        if (_url is null) return Fallback("no remote configuration address is set");
+        // Left out on purpose: the built-in switches apply and nothing is wrong.
+        if (_noAddress) { Brivolt.Engine.Log.Info("remote config: no address is set; nothing fetched"); return new ConfigResponse(ConfigOrigin.Default); }
+        if (_url is null) return Fallback("the remote configuration address is not a web link");
         using var cts = new CancellationTokenSource(_timeout);
         string text;
         try

@@ -5,6 +5,9 @@ namespace Brivolt.Game.Services;
 /// <summary>A web form: its base address (ending in "/") and the name of the one field that receives a report.</summary>
 public sealed record WebForm(string BaseUrl, string EntryKey)
 {
+    /// <summary>Whether the form has an address; a form without one takes no reports.</summary>
+    public bool IsSet => GameSettings.Has(BaseUrl);
+
     /// <summary>Where reports are posted.</summary>
     public string ResponseUrl => (BaseUrl.EndsWith('/') ? BaseUrl : BaseUrl + "/") + "formResponse";
 
@@ -38,6 +41,7 @@ public sealed class LoggingWebForms : IWebForms
     public void Post(WebForm form, string report)
     {
         report ??= "";
+        if (!form.IsSet) { Log.Info($"web form {form.EntryKey}: no address is set; report not sent"); return; }
         _posted.Add((form, report));
         Log.Info($"web form {form.ResponseUrl} ({form.EntryKey}): {report.Length} characters kept, not sent");
     }

@@ -106,6 +106,13 @@ public static class UiKit
         if (t.Color == Title && t.FontSize >= TitleSize) t.Face = TextFace.Display;
     }
 
+    /// <summary>Hides a button whose page or form has no address in the settings; the one rule for every such button.</summary>
+    public static T NeedsAddress<T>(this T part, string? address) where T : Component
+    {
+        if (!Services.GameSettings.Has(address)) part.GameObject.SetActive(false);
+        return part;
+    }
+
     /// <summary>Gives text that stands on the sky a rim, so it reads on every theme.</summary>
     public static UiText OnSky(this UiText t)
     {

@@ -39,7 +39,8 @@ sealed class CampaignFixture : IDisposable
     {
         _finishX = finishX;
         _floorEnd = floorEnd ?? finishX + 10f;
-        Services = new HostServices { Platform = Platform };
+        // Every page has an address, so the rate prompt shows where its row asks for it.
+        Services = new HostServices { Platform = Platform, Settings = TestSettings.Addressed() };
         Runtime = GameApp.CreateRuntime(new RuntimeOptions
         {
             DataDir = Folder.Path,

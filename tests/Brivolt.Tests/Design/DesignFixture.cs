@@ -17,11 +17,16 @@ sealed class DesignFixture : IDisposable
     public LoggingWebForms Forms { get; } = new();
     readonly bool _ownsFolder;
 
-    public DesignFixture(int reachedLevel = 80, TempFolder? folder = null, IWebForms? forms = null, IGameServicesAccount? account = null)
+    /// <param name="settings">The game's settings; by default every form has an address.</param>
+    public DesignFixture(int reachedLevel = 80, TempFolder? folder = null, IWebForms? forms = null, IGameServicesAccount? account = null,
+        GameSettings? settings = null)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? new TempFolder();
-        var services = new HostServices { Platform = Platform, WebForms = forms ?? Forms, Account = account ?? new SignedOutAccount() };
+        var services = new HostServices
+        {
+            Platform = Platform, WebForms = forms ?? Forms, Account = account ?? new SignedOutAccount(), Settings = settings ?? TestSettings.Addressed(),
+        };
         Runtime = GameApp.CreateRuntime(new RuntimeOptions
         {
             DataDir = Folder.Path,

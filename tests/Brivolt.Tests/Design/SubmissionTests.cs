@@ -152,9 +152,9 @@ public class MakersAddressTests
 {
     [Theory]
     [InlineData("team@forms.example", "team@forms.example")]
-    [InlineData("a@b.c\r\nBcc: all@x.example", "makers@brivolt.example")]
-    [InlineData("not an address", "makers@brivolt.example")]
-    [InlineData("x@y?body=spoof", "makers@brivolt.example")]
+    [InlineData("a@b.c\r\nBcc: all@x.example", "")]
+    [InlineData("not an address", "")]
+    [InlineData("x@y?body=spoof", "")]
     public void The_makers_address_from_the_settings_is_taken_only_when_it_is_a_plain_address(string written, string used)
     {
         using var folder = new Brivolt.Tests.Platform.TempFolder();

@@ -2,6 +2,7 @@ using Brivolt.Engine;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
 using Brivolt.Game.Screens;
+using Brivolt.Tests.Platform;
 
 namespace Brivolt.Tests.Levels;
 
@@ -110,13 +111,23 @@ public class CampaignLevelTests
     [Fact]
     public void Finishing_the_last_level_asks_for_a_rating_and_then_shows_the_end()
     {
-        using var fx = new LevelRunFixture();
+        using var fx = new LevelRunFixture(TestSettings.Addressed());
         var r = fx.Play(LevelLoader.LastLevel, autoplay: true);
         Assert.Equal(CampaignOutcome.Finished, r.Outcome);
         fx.Host.AdvanceSeconds(3f);
         Assert.Equal("80", fx.Runtime.Scenes.Active.Name);
         Assert.True(fx.Host.ClickButton("DontRateButton"));
         Assert.True(fx.Host.RunUntil(() => fx.Runtime.Scenes.Active.Name == EndScene.Name, 2.5f));
+    }
+
+    [Fact]
+    public void Without_a_store_page_the_last_level_goes_to_the_end_without_asking_for_a_rating()
+    {
+        using var fx = new LevelRunFixture();
+        var r = fx.Play(LevelLoader.LastLevel, autoplay: true);
+        Assert.Equal(CampaignOutcome.Finished, r.Outcome);
+        Assert.False(fx.Host.ClickButton("RateButton"));
+        Assert.True(fx.Host.RunUntil(() => fx.Runtime.Scenes.Active.Name == EndScene.Name, 5f));
     }
 
     [Theory]

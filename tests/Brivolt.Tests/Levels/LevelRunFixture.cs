@@ -18,7 +18,8 @@ sealed class LevelRunFixture : IDisposable
     public Runtime Runtime { get; }
     public HeadlessHost Host { get; }
 
-    public LevelRunFixture()
+    /// <param name="settings">The game's settings; by default the built-in ones, with no addresses.</param>
+    public LevelRunFixture(Brivolt.Game.Services.GameSettings? settings = null)
     {
         Runtime = GameApp.CreateRuntime(new RuntimeOptions
         {
@@ -26,7 +27,7 @@ sealed class LevelRunFixture : IDisposable
             Prefs = new PreferenceStore(null),
             Clock = new FixedClock(),
             Random = new SeededRandom(5),
-        });
+        }, new Brivolt.Game.Services.HostServices { Settings = settings ?? new() });
         Runtime.Prefs.SetInt(PrefKeys.FirstPlay, 1);
         Runtime.Prefs.SetInt(PrefKeys.TotalLives, 10);
         Host = new HeadlessHost(Runtime);

@@ -23,6 +23,21 @@ public class DesktopStandInTests
             Assert.Equal(opens, LinkOpener.StartInfo(url, os) != null);
     }
 
+    [Fact]
+    public void A_page_on_disk_opens_only_when_it_is_an_html_file_that_is_there()
+    {
+        using var folder = new TempFolder();
+        var page = folder.File("privacy.html");
+        File.WriteAllText(page, "<p>hi</p>");
+        File.WriteAllText(folder.File("run.sh"), "echo");
+        foreach (var os in Enum.GetValues<LinkOpener.Os>())
+        {
+            Assert.NotNull(LinkOpener.StartInfo(new Uri(page).AbsoluteUri, os));
+            Assert.Null(LinkOpener.StartInfo(new Uri(folder.File("gone.html")).AbsoluteUri, os));
+            Assert.Null(LinkOpener.StartInfo(new Uri(folder.File("run.sh")).AbsoluteUri, os));
+        }
+    }
+
     [Theory]
     [InlineData(LinkOpener.Os.Linux, "xdg-open")]
     [InlineData(LinkOpener.Os.MacOs, "open")]

@@ -301,6 +301,78 @@ public class MainMenuTests
         if (browser) Assert.Single(fx.Platform.Opened);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Buttons_to_pages_and_forms_show_only_when_the_settings_give_their_address(bool addressed)
+    {
+        using var fx = new MenuFixture(settings: addressed ? TestSettings.Addressed() : new GameSettings());
+        fx.Load("MainMenu");
+        Assert.Equal(addressed, fx.OnScreen("FeedbackButton"));
+        Assert.True(fx.OnScreen("InfoButton"));
+        Assert.True(fx.OnScreen("ShareButton"));
+        fx.Click("InfoButton");
+        fx.Wait(0.5f);
+        Assert.Equal(addressed, fx.OnScreen("RateButton"));
+        Assert.Equal(addressed, fx.OnScreen("DeveloperButton"));
+        fx.Click("InfoClose");
+        fx.Click("SettingsButton");
+        fx.Wait(0.5f);
+        // The privacy page ships with the game, so its button is always there.
+        Assert.True(fx.OnScreen("PrivacyPolicyButton"));
+        fx.Click("SettingsClose");
+        fx.Buttons.updatePanelBool = true;
+        fx.Wait(0.5f);
+        Assert.Equal(addressed, fx.OnScreen("UpdateButton"));
+        fx.Click("UpdateLater");
+        fx.Click("BallsButton");
+        fx.Click("CountryBallsButton");
+        fx.Wait(1f);
+        Assert.Equal(addressed, fx.OnScreen("RequestCountryButton"));
+        Assert.Empty(fx.Platform.Opened);
+    }
+
+    [Fact]
+    public void Without_settings_the_privacy_button_opens_the_page_shipped_in_the_game_folder()
+    {
+        using var fx = new MenuFixture(settings: new GameSettings());
+        fx.Load("MainMenu");
+        fx.Click("SettingsButton");
+        fx.Click("PrivacyPolicyButton");
+        var opened = new Uri(Assert.Single(fx.Platform.Opened));
+        Assert.True(opened.IsFile);
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, PrivacyPage.FileName), opened.LocalPath);
+        // The page is honest about what leaves the machine: nothing until an address is set.
+        var page = File.ReadAllText(opened.LocalPath);
+        Assert.Contains("sends nothing", page);
+        Assert.Contains("settings.json", page);
+    }
+
+    [Fact]
+    public void A_privacy_page_missing_from_the_game_folder_is_told_in_a_toast()
+    {
+        using var empty = new TempFolder();
+        using var fx = new MenuFixture(settings: new GameSettings(), gameFolder: empty.Path);
+        fx.Load("MainMenu");
+        fx.Click("SettingsButton");
+        fx.Click("PrivacyPolicyButton");
+        Assert.True(Toast.Instance!.Showing && Toast.Instance.text!.Text == Buttons.LinkFailed);
+        Assert.Empty(fx.Platform.Opened);
+        Assert.Contains(empty.LogLines, l => l.StartsWith("[warn]") && l.Contains(PrivacyPage.FileName));
+    }
+
+    [Fact]
+    public void Without_a_store_page_the_share_text_names_the_game_and_no_address()
+    {
+        using var fx = new MenuFixture(frontier: 7, settings: new GameSettings());
+        fx.Prefs.SetFloat(PrefKeys.Minutes, 30f);
+        fx.Prefs.SetFloat(PrefKeys.Seconds, 12.7f);
+        fx.Prefs.SetInt(PrefKeys.DeathCounter, 3);
+        fx.Load("MainMenu");
+        fx.Wait(0.2f);
+        Assert.Equal("It took me 30m 12s and 3 Death(s) to reach level 7. Can you beat me ?    Brivolt", fx.Buttons.body);
+    }
+
     /// <summary>A machine without a sound device: silent like the headless host, but saying so.</summary>
     sealed class NoDevice : IAudioBackend
     {
@@ -515,7 +587,12 @@ public class MainMenuTests
         fx.Click(opener);
         fx.Click(button);
         var s = fx.Services.Settings;
-        var expected = button switch { "PrivacyPolicyButton" => s.PrivacyPolicyUrl, "RateButton" => s.StorePageUrl, _ => s.DeveloperPageUrl };
+        var expected = button switch
+        {
+            "PrivacyPolicyButton" => new Uri(Path.Combine(AppContext.BaseDirectory, PrivacyPage.FileName)).AbsoluteUri,
+            "RateButton" => s.StorePageUrl,
+            _ => s.DeveloperPageUrl,
+        };
         Assert.Equal(new[] { expected }, fx.Platform.Opened);
     }
 

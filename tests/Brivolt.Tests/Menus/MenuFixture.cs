@@ -43,8 +43,11 @@ sealed class MenuFixture : IDisposable
     /// <param name="ads">The ad network; by default one whose ads fill at once and stay up until the test ends them.</param>
     /// <param name="account">The game-services account; by default one that never signs in.</param>
     /// <param name="audio">The sound backend; by default the silent one of a headless run.</param>
+    /// <param name="settings">The game's settings; by default every page and form has an address, so every button shows.</param>
+    /// <param name="gameFolder">Where the shipped pages are looked for; by default the test's own output folder.</param>
     public MenuFixture(int? totalLives = 5, int? reachedLevel = null, int? frontier = null, TempFolder? folder = null, IPlatform? platform = null,
-        IRemoteConfigClient? remoteConfig = null, IAdNetwork? ads = null, IGameServicesAccount? account = null, IAudioBackend? audio = null)
+        IRemoteConfigClient? remoteConfig = null, IAdNetwork? ads = null, IGameServicesAccount? account = null, IAudioBackend? audio = null,
+        GameSettings? settings = null, string? gameFolder = null)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? new TempFolder();
@@ -52,6 +55,7 @@ sealed class MenuFixture : IDisposable
         {
             Platform = platform ?? Platform, WebForms = Forms, RemoteConfig = remoteConfig ?? new FixedRemoteConfig(), Ads = ads ?? Ads,
             Account = account ?? new SignedOutAccount(),
+            Settings = settings ?? TestSettings.Addressed(), GameFolder = gameFolder ?? AppContext.BaseDirectory,
         };
         Runtime = GameApp.CreateRuntime(new RuntimeOptions
         {

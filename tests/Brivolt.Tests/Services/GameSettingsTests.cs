@@ -13,14 +13,13 @@ public sealed class GameSettingsTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     static string[] Links(GameSettings s) =>
-        [s.StorePageUrl, s.DeveloperPageUrl, s.PrivacyPolicyUrl, s.FeedbackFormUrl, s.CountryRequestFormUrl, s.LevelFormUrl];
+        [s.StorePageUrl, s.DeveloperPageUrl, s.PrivacyPolicyUrl, s.FeedbackFormUrl, s.CountryRequestFormUrl, s.LevelFormUrl,
+         s.EditorStartFormUrl, s.MakersEmailAddress, s.SearchPageUrl, s.RemoteConfigUrl];
 
     [Fact]
-    public void Defaults_are_distinct_https_links()
+    public void Every_address_is_empty_by_default()
     {
-        var links = Links(new GameSettings());
-        Assert.All(links, l => Assert.Equal("https", new Uri(l).Scheme));
-        Assert.Equal(links.Length, links.Distinct().Count());
+        Assert.All(Links(new GameSettings()), l => Assert.Equal("", l));
     }
 
     [Fact]
@@ -31,7 +30,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(Links(new GameSettings()), Links(loaded));
         Assert.Equal(new[] { AppPaths.SettingsFileName }, _dir.FileNames());
         using (var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath)))
-            Assert.Equal("https://brivolt.example/store", doc.RootElement.GetProperty("StorePageUrl").GetString());
+            Assert.Equal("", doc.RootElement.GetProperty("StorePageUrl").GetString());
 
         File.WriteAllText(SettingsPath, """{ "StorePageUrl": "https://edited.example/s" }""");
         Assert.Equal("https://edited.example/s", GameSettings.Load(_dir.Path).StorePageUrl);
@@ -62,21 +61,22 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("null")]
-    [InlineData("\"\"")]
-    [InlineData("\"not a link\"")]
-    [InlineData("\"ftp://files.example/x\"")]
-    [InlineData("\"/relative/path\"")]
-    public void A_bad_link_falls_back_to_its_default_alone(string json)
+    [InlineData("null", false)]
+    [InlineData("\"\"", false)]
+    [InlineData("\"   \"", false)]
+    [InlineData("\"not a link\"", true)]
+    [InlineData("\"ftp://files.example/x\"", true)]
+    [InlineData("\"/relative/path\"", true)]
+    public void A_bad_or_left_out_link_is_empty_alone_and_only_a_bad_one_is_warned_about(string json, bool warned)
     {
         File.WriteAllText(SettingsPath, $$"""{ "StorePageUrl": {{json}}, "FeedbackFormUrl": "https://f.example/", "Extra": null }""");
 
         var s = GameSettings.Load(_dir.Path);
 
-        Assert.Equal(new GameSettings().StorePageUrl, s.StorePageUrl);
+        Assert.Equal("", s.StorePageUrl);
         Assert.Equal("https://f.example/", s.FeedbackFormUrl);
         Assert.Empty(s.Extra);
-        Assert.Contains(_dir.LogLines, l => l.StartsWith("[warn]") && l.Contains("StorePageUrl"));
+        Assert.Equal(warned, _dir.LogLines.Any(l => l.StartsWith("[warn]") && l.Contains("StorePageUrl")));
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public sealed class GameSettingsTests : IDisposable
     [Theory]
     [InlineData("", "")]
     [InlineData("http://127.0.0.1:8080/switches.json", "http://127.0.0.1:8080/switches.json")]
-    [InlineData("file:///etc/passwd", "https://brivolt.example/remote-config.json")]
+    [InlineData("file:///etc/passwd", "")]
     public void The_remote_switch_address_may_be_emptied_but_not_made_a_file(string url, string expected)
     {
         File.WriteAllText(SettingsPath, $$"""{ "RemoteConfigUrl": "{{url}}" }""");

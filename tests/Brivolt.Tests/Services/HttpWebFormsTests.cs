@@ -23,6 +23,25 @@ public class HttpWebFormsTests
     }
 
     [Fact]
+    public void A_form_without_an_address_sends_and_keeps_nothing_and_says_so_in_the_log()
+    {
+        using var server = new LoopbackServer();
+        using var folder = new TempFolder();
+        var settings = new GameSettings();
+        using var forms = new HttpWebForms(() => settings, () => true, folder.Path);
+        forms.Post(WebForm.Feedback(settings), "abc");
+        forms.Post(WebForm.DesignedLevel(settings), "level");
+        forms.Post(WebForm.EditorStart(settings), "started");
+        forms.SendKept();
+        Settle(forms);
+        Assert.Empty(server.Requests);
+        Assert.False(Directory.Exists(Path.Combine(folder.Path, HttpWebForms.OutboxFolderName))
+            && Directory.EnumerateFiles(Path.Combine(folder.Path, HttpWebForms.OutboxFolderName)).Any());
+        Assert.Equal(3, folder.LogLines.Count(l => l.StartsWith("[info]") && l.Contains("no address is set")));
+        Assert.DoesNotContain(folder.LogLines, l => l.StartsWith("[warn]") || l.StartsWith("[error]"));
+    }
+
+    [Fact]
     public void A_report_is_one_form_field_posted_to_form_response()
     {
         using var server = new LoopbackServer();

@@ -86,17 +86,18 @@ public sealed class RemoteConfigClientTests : IDisposable
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("not a link")]
-    [InlineData("file:///etc/passwd")]
-    public void Without_a_web_address_nothing_is_fetched(string url)
+    [InlineData("", false)]
+    [InlineData("  ", false)]
+    [InlineData("not a link", true)]
+    [InlineData("file:///etc/passwd", true)]
+    public void Without_a_web_address_nothing_is_fetched_and_only_a_bad_one_is_a_failure(string url, bool failure)
     {
         using var client = new HttpRemoteConfigClient(url, TimeSpan.FromSeconds(1), CachePath);
 
         var r = Fetch(client);
 
         Assert.Equal(ConfigOrigin.Default, r.Origin);
-        Assert.NotNull(r.Failure);
+        Assert.Equal(failure, r.Failure != null);
         Assert.Equal(0, _server.Requests.Count);
     }
 

@@ -99,18 +99,26 @@ public class SubmitLevel : Behaviour
 
     // ---- the fallbacks to the mail program and the browser (no screen calls them) ----
 
-    /// <summary>Hands a report to the mail program, addressed to the makers.</summary>
-    public static void OpenEmailClient(string text) =>
+    /// <summary>Hands a report to the mail program, addressed to the makers; without their address nothing opens.</summary>
+    public static void OpenEmailClient(string text)
+    {
+        if (!GameSettings.Has(Host.Settings.MakersEmailAddress)) { Log.Info("no makers' mail address is set; the report stays here"); return; }
         OpenLink("mailto:" + Host.Settings.MakersEmailAddress + "?subject=" + "Feedback" + "&body=" + "<" + text + ">");
+    }
 
     /// <summary>Opens a link with its blanks made safe: "+" in a web search, "%20" anywhere else.</summary>
     public static void OpenLink(string link) => Host.Platform.OpenUrl(LinkFor(link, Host.Settings.SearchPageUrl));
 
     public static string LinkFor(string link, string searchPage) =>
-        (link ?? "").Replace(" ", link?.StartsWith(searchPage, StringComparison.OrdinalIgnoreCase) == true ? "+" : "%20");
+        (link ?? "").Replace(" ", GameSettings.Has(searchPage) && link?.StartsWith(searchPage, StringComparison.OrdinalIgnoreCase) == true ? "+" : "%20");
 
-    /// <summary>Opens the player-made-level form's page for filling in by hand.</summary>
-    public static void OpenGFormLink() => OpenLink(WebForm.DesignedLevel(Host.Settings).ViewUrl);
+    /// <summary>Opens the player-made-level form's page for filling in by hand, when the form has an address.</summary>
+    public static void OpenGFormLink()
+    {
+        var form = WebForm.DesignedLevel(Host.Settings);
+        if (!form.IsSet) { Log.Info("no level form address is set; no page to open"); return; }
+        OpenLink(form.ViewUrl);
+    }
 
     public void FeedbackClicked()
     {
