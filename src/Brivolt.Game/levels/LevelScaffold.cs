@@ -157,6 +157,8 @@ public static class LevelScaffold
 
         var livesPanel = BuildLivesPanel(panels, livesCheck, finish);
         AdPanels.Build(panels, finish.google!);
+        // Below the level's name and title, over the sky: the countdown's texts and the hint stay clear.
+        HouseAdsDriver.PlaceBanner(UiKit.Top, new Vector2(0, -BannerTop));
         var statistics = o.HasStatisticsPanel ? BuildStatisticsPanel(panels, o, finish) : null;
         var ratePanel = BuildRatePanel(panels, finish);
 
@@ -442,6 +444,9 @@ public static class LevelScaffold
         card.SetActive(false);
         return card;
     }
+
+    /// <summary>How far below the top the house-ad banner starts: under the level's name and its title line.</summary>
+    public const float BannerTop = 136f;
 
     static GameObject Banner(GameObject canvas, string name, string title, string line, bool top, Color color, string flag)
     {

@@ -92,6 +92,8 @@ public static class MainMenuScene
         BuildRemoteSwitches(canvas);
         // Above the closing curtain: the reward is still read while the menu opens again after the video.
         AdPanels.Build(Canvas("AdPanelCanvas", sortOrder: 100), finish.google);
+        // The title and the top buttons fill the top; the strip above the bottom row is free.
+        HouseAdsDriver.PlaceBanner(Bottom, new Vector2(0, BottomRowY + BottomRowHeight + 10));
 
         var transition = Transition();
         return new MainMenuRefs
@@ -154,6 +156,9 @@ public static class MainMenuScene
 
     // ---------------------------------------------------------------- start screen
 
+    // The row of buttons along the bottom edge; the house-ad banner stands just above it.
+    const float BottomRowY = 24, BottomRowHeight = 68;
+
     static LevelSelector BuildStartPanel(GameObject canvas, Buttons b, LivesCheck lives)
     {
         var start = Layer("StartPanel", canvas);
@@ -192,7 +197,7 @@ public static class MainMenuScene
                  { ("ModesButton", "Game modes", b.GameModeClick), ("BallsButton", "Balls", b.BallsPanelClick), ("LevelsButton", "Levels", b.levelsClick) })
         {
             float w = label.Length > 6 ? 230 : 170;
-            Button(name, start, label, new Vector2(x, 24), new Vector2(w, 68), PanelLight, onClick, anchor: BottomLeft, labelSize: 28).Outline = PanelOutline;
+            Button(name, start, label, new Vector2(x, BottomRowY), new Vector2(w, BottomRowHeight), PanelLight, onClick, anchor: BottomLeft, labelSize: 28).Outline = PanelOutline;
             x += w + 14;
         }
         x = -24;
@@ -200,14 +205,14 @@ public static class MainMenuScene
                  { ("InfoButton", "Info", b.infoClick, null), ("FeedbackButton", "Feedback", FeedbackClick, Host.Settings.FeedbackFormUrl) })
         {
             float w = label.Length > 6 ? 190 : 130;
-            var button = Button(name, start, label, new Vector2(x, 24), new Vector2(w, 68), PanelLight, onClick, anchor: BottomRight, labelSize: 28);
+            var button = Button(name, start, label, new Vector2(x, BottomRowY), new Vector2(w, BottomRowHeight), PanelLight, onClick, anchor: BottomRight, labelSize: 28);
             button.Outline = PanelOutline;
             if (address != null && !button.NeedsAddress(address).GameObject.ActiveSelf) continue;
             x -= w + 14;
         }
-        IconButton("LeaderboardButton", start, "star", new Vector2(x, 24), 68, PanelLight, b.Leaderboard, BottomRight).Pivot = BottomRight;
-        x -= 68 + 14;
-        IconButton("AchievementsButton", start, "trophy", new Vector2(x, 24), 68, PanelLight, b.Achievements, BottomRight).Pivot = BottomRight;
+        IconButton("LeaderboardButton", start, "star", new Vector2(x, BottomRowY), BottomRowHeight, PanelLight, b.Leaderboard, BottomRight).Pivot = BottomRight;
+        x -= BottomRowHeight + 14;
+        IconButton("AchievementsButton", start, "trophy", new Vector2(x, BottomRowY), BottomRowHeight, PanelLight, b.Achievements, BottomRight).Pivot = BottomRight;
         return selector;
     }
 
@@ -350,7 +355,10 @@ public static class MainMenuScene
 
     static void BuildInfo(GameObject canvas, Buttons b)
     {
-        var (root, card) = Modal("InfoPanel", canvas, new Vector2(760, 520), "How to play");
+        bool developer = GameSettings.Has(Host.Settings.DeveloperPageUrl), store = GameSettings.Has(Host.Settings.StorePageUrl);
+        // Without a page to link to, the card ends below its text.
+        bool links = developer || store;
+        var (root, card) = Modal("InfoPanel", canvas, new Vector2(760, links ? 520 : 420), "How to play");
         b.infoPanel = root;
         CloseButton("InfoClose", card, b.infoClick);
         Text("InfoBody", card,
@@ -358,9 +366,8 @@ public static class MainMenuScene
             "Click platforms to raise, lower, turn or slide them, and hold the mouse button to move lifts.\n" +
             "Every fall on a new level costs a life; finished levels replay for free.\n" +
             "Esc pauses a level.",
-            new Vector2(0, 30), new Vector2(660, 260), 28, Body);
+            new Vector2(0, links ? 30 : -10), new Vector2(660, 260), 28, Body);
         // The pages with an address share the row, centred.
-        bool developer = GameSettings.Has(Host.Settings.DeveloperPageUrl), store = GameSettings.Has(Host.Settings.StorePageUrl);
         float half = developer && store ? 160 : 0;
         Button("DeveloperButton", card, "More games", new Vector2(-half, -190), new Vector2(280, 72), Quiet, b.KorrapinClick, labelSize: 28)
             .NeedsAddress(Host.Settings.DeveloperPageUrl);

@@ -59,6 +59,8 @@ public sealed class HouseAd : AdUnit
 {
     /// <summary>Object names of the shown ad, for the player's clicks and for tests.</summary>
     public const string BannerName = "HouseAdBanner", PanelName = "HouseAdPanel", CloseName = "HouseAdClose", CountdownName = "HouseAdCountdown";
+    /// <summary>The banner's size in canvas units: low enough to fit the free strip of every screen.</summary>
+    public static readonly Vector2 BannerSize = new(640, 64);
 
     readonly HouseAdNetwork _network;
     float _loadLeft = -1f, _watchLeft;
@@ -151,7 +153,8 @@ public sealed class HouseAd : AdUnit
     GameObject BuildBanner()
     {
         var (title, line, icon) = _network.NextPromotion();
-        var strip = Card(BannerName, HouseAdsDriver.Ensure().Canvas, new Vector2(640, 78), new Vector2(0, -10), Top, Color.Hex(0x203A66));
+        var driver = HouseAdsDriver.Ensure();
+        var strip = Card(BannerName, driver.Canvas, BannerSize, driver.BannerOffset, driver.BannerAnchor, Color.Hex(0x203A66));
         strip.GetComponent<UiImage>()!.Outline = Accent;
         strip.GetComponent<UiImage>()!.RaycastTarget = false;
         Shape("HouseAdTag", strip, new Vector2(36, 0), new Vector2(44, 28), Accent, 8, new Vector2(0f, 0.5f));
@@ -192,6 +195,18 @@ public class HouseAdsDriver : Behaviour
 
     /// <summary>The canvas the ads show on, above every panel of the scene.</summary>
     public GameObject Canvas { get; private set; } = null!;
+
+    /// <summary>Where the scene's banner stands: at the top unless the scene keeps a freer strip for it.</summary>
+    public Vector2 BannerAnchor { get; private set; } = Top;
+    public Vector2 BannerOffset { get; private set; } = new(0, -10);
+
+    /// <summary>Gives the scene's banner its strip (anchor and offset of the banner's own edge on that side).</summary>
+    public static void PlaceBanner(Vector2 anchor, Vector2 offset)
+    {
+        var d = Ensure();
+        d.BannerAnchor = anchor;
+        d.BannerOffset = offset;
+    }
 
     public static HouseAdsDriver Ensure()
     {

@@ -1,4 +1,5 @@
 using Brivolt.Engine;
+using Brivolt.Game.Services;
 
 namespace Brivolt.Tests.Menus;
 
@@ -72,6 +73,45 @@ public class LayoutTests
         fx.Click("BallsButton");
         fx.Wait(0.6f);
         AssertWhole(fx, "skin screen");
+    }
+
+    /// <summary>The house-ad banner is a panel too: whole in the window, and over no text or button of the scene.</summary>
+    static void AssertBannerCoversNothing(MenuFixture fx, string what)
+    {
+        float w = fx.Host.ScreenWidth, h = fx.Host.ScreenHeight;
+        var banner = GameObject.Find(HouseAd.BannerName)?.GetComponent<UiElement>();
+        Assert.True(banner is { IsVisible: true }, $"{what}: no banner shows at {w}x{h}");
+        var r = banner!.ScreenRect(w, h);
+        Assert.True(r.X >= -1 && r.Y >= -1 && r.X + r.W <= w + 1 && r.Y + r.H <= h + 1, $"{what}: the banner at {r} leaves the {w}x{h} window");
+        foreach (var e in fx.Runtime.Ui.DrawList().Where(e => e.IsVisible && !e.Stretch && e.Alpha > 0.5f && e is UiText or UiButton))
+        {
+            if (Within(e.Transform, banner.Transform) || e is UiText { Text.Length: 0 }) continue;
+            var o = e.ScreenRect(w, h);
+            bool overlap = r.X < o.X + o.W && o.X < r.X + r.W && r.Y < o.Y + o.H && o.Y < r.Y + r.H;
+            Assert.False(overlap, $"{what}: the banner at {r} covers '{e.Name}' at {o} in {w}x{h}");
+        }
+    }
+
+    static bool Within(Transform? t, Transform root)
+    {
+        for (; t != null; t = t.Parent) if (t == root) return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_house_ad_banner_covers_nothing_on_the_menu_or_in_a_level(int w, int h)
+    {
+        var ads = new HouseAdNetwork(new GameSettings { AdLoadSeconds = 0 });
+        using var fx = new MenuFixture(reachedLevel: 30, frontier: 31, ads: ads);
+        fx.Host.ScreenWidth = w;
+        fx.Host.ScreenHeight = h;
+        fx.Load("MainMenu");
+        fx.Wait(0.5f);
+        AssertBannerCoversNothing(fx, "menu");
+        fx.Load("12");
+        fx.Wait(0.5f);
+        AssertBannerCoversNothing(fx, "level");
     }
 
     [Theory]
