@@ -52,6 +52,7 @@ public static class GameApp
         RandomLevelsScene.Register(rt);
         ProfileScene.Register(rt);
         LevelDesignScene.Register(rt);
+        Modes.Design.DesignRun.Register(rt);
         EndlessScenes.Register(rt);
         rt.Scenes.Register(SceneNames.Demo, 100, DemoScene.Build);
         rt.Scenes.Register(LivesFixtureScene.Name, 201, LivesFixtureScene.Build);

@@ -13,6 +13,8 @@ public static class SceneNames
     public const string EndlessScene = "EndlessScene";
     public const string RandomLevels = "RandomLevels";
     public const string LevelDesign = "LevelDesign";
+    /// <summary>A level of the player's own, from "My levels", played like a campaign level.</summary>
+    public const string MyLevel = "MyLevel";
     public const string Demo = "Demo";
     public const string ElementsGallery = "ElementsGallery";
     public const string LivesFixture = "LivesFixture";

@@ -26,6 +26,8 @@ public class Finish : Behaviour
     public Animator? unlockBallsAnim;
     public bool isGameOver;
     public AdsController? google;
+    /// <summary>The finish of a level of the player's own: it grants, records and loads nothing, and offers the way on.</summary>
+    public bool practice;
 
     /// <summary>The statistics panel's slide-in flag (a flag of the panel content).</summary>
     public const string StatisticsFlag = "SlideIn";
@@ -40,6 +42,7 @@ public class Finish : Behaviour
     public override void Start()
     {
         gameplayPanel = GameObject.Find("GamePlay");
+        if (practice) return;
         lives = Prefs.GetInt(PrefKeys.TotalLives);
 
         if (Row.UnlockSkin != null)
@@ -61,6 +64,7 @@ public class Finish : Behaviour
 
     public override void Update()
     {
+        if (practice) return;
         AssumeFrontierWhenNothingStored();
         AchievementHooks.Progress(levelToLoad);
     }
@@ -80,7 +84,7 @@ public class Finish : Behaviour
     /// A replay: the level was completed before, the furthest completed one included, so its reward was had
     /// once already (a bonus life each replay would be lives without end).
     /// </summary>
-    public bool IsReplay => reachedLevel > levelCounter || (reachedLevel == levelCounter && !_frontierAssumed);
+    public bool IsReplay => practice || reachedLevel > levelCounter || (reachedLevel == levelCounter && !_frontierAssumed);
 
     AdsController? Ads => google.IsAlive() ? google : AdsController.googleScript;
 
@@ -92,6 +96,12 @@ public class Finish : Behaviour
 
         finishSound?.Play();
         gameplayPanel?.SetActive(false);
+        if (practice)
+        {
+            isGameOver = true;
+            PanelScale.Set(GameObject.Find(CompleteCardName), true);
+            return;
+        }
         ShowRecord();
 
         // Replay: nothing is saved.

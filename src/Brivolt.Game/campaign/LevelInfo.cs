@@ -12,6 +12,8 @@ public class LevelInfo : Behaviour
     public Behaviour? playerEndless;
     public Behaviour? playerRandomLevels;
     public UiText? levelText;
+    /// <summary>What the countdown calls the level when it is not a campaign level (a level of the player's own).</summary>
+    public string? title;
     public UiText? countText;
     public float countDown;
     /// <summary>Seconds of 3-2-1 before the ball rolls.</summary>
@@ -39,7 +41,7 @@ public class LevelInfo : Behaviour
             {
                 SceneNames.Endless => "Endless Mode",
                 SceneNames.RandomLevels => "Random Levels ",
-                _ => "Level " + levelName,
+                _ => title ?? "Level " + levelName,
             });
             SetText(countText, ((int)countDown).ToString());
             if (ball.IsAlive()) ball!.Enabled = false;

@@ -61,6 +61,8 @@ public class Player : RollingBall
     public int deathCounter;
     public string levelname = "";
     public int skipLevelCount;
+    /// <summary>A level of the player's own: a death costs no life and counts toward no record.</summary>
+    public bool practice;
 
     public const float DefaultSpeed = BallRules.CampaignSpeed;
     public const float FinishSpeed = 8f;
@@ -229,6 +231,8 @@ public class Player : RollingBall
                 var fin = Finish.Instance;
                 var lc = LivesCheck.livesCheckScript;
                 bool replay = fin != null && fin.IsReplay;
+                // The finish of a level of one's own waits with the track in view for the player's choice.
+                if (practice) break;
                 if (replay || (lc != null && lc.totalLives > 0) || (lc != null && lc.infinity_lives))
                     SceneChange.SetFlag(sceneTransition, SceneChange.TransitionFlag);
                 break;
@@ -252,16 +256,19 @@ public class Player : RollingBall
     /// <summary>The death sequence of tags "Respawn" and "Spikes".</summary>
     void Die()
     {
-        deathCounter += 1;
-        Prefs.SetInt(PrefKeys.DeathCounter, deathCounter);
-        LevelRecords.NoteDeath(LevelRecords.LevelOf(levelname));
-        AchievementHooks.CampaignDeath(deathCounter);
+        if (!practice)
+        {
+            deathCounter += 1;
+            Prefs.SetInt(PrefKeys.DeathCounter, deathCounter);
+            LevelRecords.NoteDeath(LevelRecords.LevelOf(levelname));
+            AchievementHooks.CampaignDeath(deathCounter);
+        }
         Break();
 
         // What the death costs.
         var fin = Finish.Instance;
         var lc = LivesCheck.livesCheckScript;
-        if (fin == null || fin.reachedLevel >= fin.levelCounter)
+        if (practice || fin == null || fin.reachedLevel >= fin.levelCounter)
         {
             // A level completed before (or a scene without a finish): no life, no skip count.
             Reload();

@@ -27,8 +27,11 @@ public sealed class LevelSource : Component
 /// </summary>
 public static class LevelBuilder
 {
-    /// <summary>Everything of the level: scaffold, pieces, zones, signs, scenery. A level with problems is refused with its first.</summary>
-    public static LevelScaffoldRefs Build(Scene scene, LevelDocument file)
+    /// <summary>
+    /// Everything of the level: scaffold, pieces, zones, signs, scenery. A level with problems is refused with its first.
+    /// <paramref name="practice"/> builds a level of the player's own: no campaign number, no lives, nothing recorded.
+    /// </summary>
+    public static LevelScaffoldRefs Build(Scene scene, LevelDocument file, bool practice = false)
     {
         // A document from an editor or a download has not been through the loader's checks.
         if (LevelValidator.Validate(file) is [var first, ..]) throw new LevelFormatException(first);
@@ -46,7 +49,9 @@ public static class LevelBuilder
 
         var refs = LevelScaffold.Build(scene, new LevelScaffoldOptions
         {
-            LevelNumber = file.Number,
+            LevelNumber = practice ? 0 : file.Number,
+            Practice = practice,
+            Title = practice ? file.Title : null,
             BallStart = new Vector3(startX, startTop + LevelScaffold.BallRadius, 0f),
             FinishX = finishX,
             FinishSurfaceY = finishTop,
@@ -70,7 +75,7 @@ public static class LevelBuilder
 
         Scenery(minX - 15f, MathF.Max(maxX, finishX) + 45f, file.Number);
         new GameObject("Fog").AddComponent<Fog>();
-        Caption(refs, file);
+        Caption(refs, file, practice);
 
         var source = new GameObject("Level").AddComponent<LevelSource>();
         source.File = file;
@@ -79,6 +84,28 @@ public static class LevelBuilder
     }
 
     static float Centre(LevelPiece p) => p.X + p.Length / 2f;
+
+    /// <summary>The finish card of a level of the player's own: its name, and play it again or go back to the editor.</summary>
+    static void OwnLevelFinish(GameObject card, LevelDocument file)
+    {
+        card.GetComponent<UiImage>()!.Size = new Vector2(820, 230);
+        card.GetComponent<UiImage>()!.RaycastTarget = true;
+        string name = file.Title.Length > 0 ? file.Title : "Your level";
+        UiKit.Text("LevelCompleteTitle", card, name + " finished!", new Vector2(0, -44), new Vector2(760, 56), 44, UiKit.Title, UiKit.Top);
+        UiKit.Button(OwnLevelReplay, card, "Play again", new Vector2(-170, 54), new Vector2(300, 80), UiKit.Go, () => Leave(SceneNames.MyLevel),
+            icon: "retry", anchor: UiKit.Bottom, labelSize: 30);
+        UiKit.Button(OwnLevelBack, card, "My levels", new Vector2(170, 54), new Vector2(300, 80), UiKit.Quiet, () => Leave(SceneNames.LevelDesign),
+            icon: "arrow-left", anchor: UiKit.Bottom, labelSize: 30);
+    }
+
+    public const string OwnLevelReplay = "OwnLevelReplay", OwnLevelBack = "OwnLevelBack";
+
+    static void Leave(string scene)
+    {
+        if (Finish.Instance is not { } finish) return;
+        SceneChange.Close();
+        finish.StartCoroutine(SceneChange.LoadAfterDelay(scene));
+    }
 
     static void SkyZone(float fromX, float toX, float y)
     {
@@ -100,7 +127,7 @@ public static class LevelBuilder
     static void Scenery(float fromX, float toX, int seed) => ThemeScenery.Build(fromX, toX, seed);
 
     /// <summary>The level's title under the countdown, and its hint along the bottom while the ball gets going.</summary>
-    static void Caption(LevelScaffoldRefs refs, LevelDocument file)
+    static void Caption(LevelScaffoldRefs refs, LevelDocument file, bool practice)
     {
         var title = UiKit.Text("LevelTitle", refs.Canvas, file.Title, new Vector2(0, -100), new Vector2(900, 50), 34, UiKit.Body, new Vector2(0.5f, 1f)).OnSky();
         title.RaycastTarget = false;
@@ -108,9 +135,13 @@ public static class LevelBuilder
         var done = UiKit.Card(Finish.CompleteCardName, refs.PanelCanvas, new Vector2(820, 160), new Vector2(0, -24), UiKit.Top);
         done.GetComponent<UiImage>()!.Outline = UiKit.Accent;
         done.GetComponent<UiImage>()!.RaycastTarget = false;
-        UiKit.Text("LevelCompleteTitle", done, $"Level {file.Number} complete!", new Vector2(0, -44), new Vector2(760, 56), 44, UiKit.Title, UiKit.Top);
-        // Empty until the finish writes the run's time and deaths against the level's records.
-        UiKit.Text(Finish.RecordTextName, done, "", new Vector2(0, -34), new Vector2(760, 44), 28, UiKit.Body, new Vector2(0.5f, 0.5f)).RaycastTarget = false;
+        if (practice) OwnLevelFinish(done, file);
+        else
+        {
+            UiKit.Text("LevelCompleteTitle", done, $"Level {file.Number} complete!", new Vector2(0, -44), new Vector2(760, 56), 44, UiKit.Title, UiKit.Top);
+            // Empty until the finish writes the run's time and deaths against the level's records.
+            UiKit.Text(Finish.RecordTextName, done, "", new Vector2(0, -34), new Vector2(760, 44), 28, UiKit.Body, new Vector2(0.5f, 0.5f)).RaycastTarget = false;
+        }
         PanelScale.Set(done, false);
         // On a dark pill, so it reads over the sky and the track alike.
         var hint = new GameObject("LevelHint", refs.Canvas.Transform);

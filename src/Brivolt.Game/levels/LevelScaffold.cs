@@ -35,10 +35,15 @@ public sealed record LevelScaffoldOptions
     public int? CountryCount { get; init; }
     /// <summary>A floor and a stop wall after the finish, so the ball rolling on at speed 8 never falls into the fall zone while a panel waits.</summary>
     public bool FinishRunOut { get; init; } = true;
+    /// <summary>A level of the player's own: played like a campaign level, but it costs no life and records nothing.</summary>
+    public bool Practice { get; init; }
+    /// <summary>What the countdown and the pause panel call the level; "Level N" when not given.</summary>
+    public string? Title { get; init; }
 
     public int NextLevel => LevelToLoad ?? LevelNumber + 1;
     public int Countries => Math.Clamp(CountryCount ?? CountryFlags.Count, 0, CountryFlags.Count);
-    public bool HasStatisticsPanel => StatisticsPanel ?? CampaignTable.Row(LevelNumber)?.StatisticsPanel ?? false;
+    public bool HasStatisticsPanel => !Practice && (StatisticsPanel ?? CampaignTable.Row(LevelNumber)?.StatisticsPanel ?? false);
+    public string Label => Title ?? $"Level {LevelNumber}";
 }
 
 /// <summary>The objects <see cref="LevelScaffold.Build"/> made, for the level loader to place and for tests to drive.</summary>
@@ -198,6 +203,10 @@ public static class LevelScaffold
         // ---- the ball ----
         var ball = BallBody.Create("Ball", o.BallStart);
         var player = ball.AddComponent<Player>();
+        player.practice = o.Practice;
+        finish.practice = o.Practice;
+        // No life is spent on a level of the player's own.
+        if (o.Practice) livesHud.text.GameObject.Transform.Parent?.GameObject.SetActive(false);
         player.livesPanel = livesPanel;
         player.shrinkParticle = shrinkParticle;
         player.shrinkObject = Array.Empty<GameObject>();
@@ -228,6 +237,7 @@ public static class LevelScaffold
         info.player = player;
         info.levelText = levelText;
         info.countText = countText;
+        info.title = o.Title;
 
         // In-level lives counter, bound to the HUD built above.
         var lgp = gamePlay.AddComponent<LivesGamePlay>();

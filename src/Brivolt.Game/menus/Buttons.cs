@@ -475,9 +475,9 @@ public class Buttons : Behaviour
     {
         var finish = Finish.Instance;
         var lives = LivesCheck.livesCheckScript;
-        if (finish == null || finish.reachedLevel >= finish.levelCounter)
+        if (finish == null || finish.practice || finish.reachedLevel >= finish.levelCounter)
         {
-            // A level completed before costs nothing to replay.
+            // A level completed before, or one of the player's own, costs nothing to replay.
             Time.Scale = 1f;
             StopBall();
             tutorialStop = true;
@@ -549,7 +549,8 @@ public class Buttons : Behaviour
         tutorialStop = true;
         StopBall();
         Time.Scale = 1f;
-        Go(MenuScene);
+        // A level of the player's own leads back to the editor it came from.
+        Go(Finish.Instance is { practice: true } ? SceneNames.LevelDesign : MenuScene);
     }
 
     public void MenuClickkkk() => MenuClick();

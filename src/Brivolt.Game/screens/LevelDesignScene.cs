@@ -280,6 +280,7 @@ public static class LevelDesignScene
         Button("MyLevelNew", myCard, "New level", new Vector2(330, 180), new Vector2(160, 72), Go, mine.NewLevel, labelSize: 26);
         mine.list = Layer("MyLevelsList", myCard);
         mine.emptyText = Text("MyLevelsEmpty", myCard, "", new Vector2(0, 40), new Vector2(760, 50), 26, Muted);
+        mine.problemText = Text("MyLevelsProblem", myCard, "", new Vector2(0, -275), new Vector2(800, 40), 22, Danger);
         mine.panel = myPanel;
         myPanel.SetActive(false);
 

@@ -118,7 +118,7 @@ public static class InGameUi
         var card = Card("PauseCard", root, new Vector2(560, 420));
         Icon("PauseIcon", card, "pause", new Vector2(0, -52), new Vector2(50, 50), Title, Top);
         Text("PauseTitle", card, "Paused", new Vector2(0, -108), new Vector2(480, 60), 50, Title, Top);
-        Text("PauseLevel", card, $"Level {o.LevelNumber}", new Vector2(0, -156), new Vector2(480, 40), 28, Muted, Top);
+        Text("PauseLevel", card, o.Label, new Vector2(0, -156), new Vector2(480, 40), 28, Muted, Top);
         Button("ResumeButton", card, "Resume", new Vector2(0, -22), new Vector2(380, 84), Go, script.ResumeClicked, icon: "play");
         Button("RetryButton", card, "Retry", new Vector2(-98, -120), new Vector2(184, 76), Quiet, script.RetryClicked, icon: "retry", labelSize: 28);
         Button("MenuButton", card, "Menu", new Vector2(98, -120), new Vector2(184, 76), Quiet, script.MenuClicked, icon: "home", labelSize: 28);

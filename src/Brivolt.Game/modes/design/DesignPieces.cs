@@ -52,8 +52,10 @@ public static class DesignPieces
                 break;
             case "ShortUpSpike" or "ShortDownSpike":
                 root = Box(p.Tag, mid, len, p.Tag == "ShortUpSpike" ? TrackPieces.UpColor : TrackPieces.DownColor);
-                Child(root, TrackPieces.Spikes(new Vector3(mid, 0.5f, 0f), len * 0.8f));
+                var spikes = TrackPieces.Spikes(new Vector3(mid, DesignSpikes.OnTop, 0f), len * 0.8f);
+                Child(root, spikes);
                 Tap(root);
+                spikes.AddComponent<DesignSpikes>().piece = root.GetComponent<DesignPlatforms>();
                 break;
             case "SelfGround":
                 root = Box(p.Tag, mid, len, TrackPieces.MovingColor);
@@ -138,6 +140,45 @@ public static class DesignPieces
         root.Tag = p.Tag;
         Selected(root, mid, len);
         return root;
+    }
+
+    /// <summary>
+    /// A palette piece for a kept level played like a campaign level: x is where its track begins, y its height.
+    /// It is switched on as test play switches it on; a gap builds nothing.
+    /// </summary>
+    public static GameObject? ForPlay(string tag, float x, float y, string name)
+    {
+        if (PalettePieces.ByTag(tag) is not { } piece) return null;
+        var g = Build(piece);
+        g.Name = name;
+        g.Transform.Position = new Vector3(x + 1f + piece.Dx, y, 0f);
+        Switch(g, true);
+        foreach (var d in g.GetComponentsInChildren<DesignPlatforms>(true)) d.Enabled = true;
+        foreach (var r in g.GetComponentsInChildren<GroundRotate>(true)) { r.Enabled = true; r.move = false; }
+        foreach (var t in g.GetComponentsInChildren<ShrinkBall>(true)) t.Enabled = true;
+        if (tag == "SelfGround") g.Transform.Position = new Vector3(g.Transform.Position.X, DesignPlatforms.RandomSelfHeight(), 0f);
+        return g;
+    }
+
+    /// <summary>Switches the behaviours of a placed piece on for play or off for editing, each back at its start.</summary>
+    public static void Switch(GameObject g, bool on)
+    {
+        switch (g.Tag)
+        {
+            case "BridgesUp" or "BridgesDown":
+                foreach (var b in g.GetComponentsInChildren<BridgeFalling>(true)) { b.Enabled = on; b.isGoingDown = b.isGoingUp = false; }
+                break;
+            case "StopGround":
+                foreach (var s in g.GetComponentsInChildren<StopGround>(true)) { s.Enabled = on; s.move = s.minus = s.zero = s.plus = false; }
+                break;
+            case "MovingGround":
+                foreach (var m in g.GetComponentsInChildren<GroundMove>(true)) { m.Enabled = on; m.canMove = false; }
+                break;
+            // The jump's launcher is a fan like the Vent's: off while editing, started by a tap in play.
+            case "Vent" or "JumpGround":
+                foreach (var v in g.GetComponentsInChildren<Ventilator>(true)) { v.Enabled = on; v.isRotating = v.playerStep = false; }
+                break;
+        }
     }
 
     /// <summary>The placeholder a removed piece leaves: 2 units long, not driven over, outlined.</summary>

@@ -89,3 +89,24 @@ public class DesignPlatforms : Behaviour
         if (selfGroundBool && other.CompareTag(Balls.BallRules.Tag)) moveSelfGround = true;
     }
 }
+
+/// <summary>
+/// The spikes of a spiked tap piece: they ride on the piece while it is edited, and in play they stay at the height
+/// the piece was placed at, so the tapped piece rises over them (covering a spiked pit) or sinks away under them.
+/// </summary>
+public class DesignSpikes : Behaviour
+{
+    /// <summary>Spikes stand this far above the piece's centre: on its top.</summary>
+    public const float OnTop = 0.5f;
+    public DesignPlatforms? piece;
+
+    public override void FixedUpdate() => Hold();
+    public override void LateUpdate() => Hold();
+
+    void Hold()
+    {
+        if (piece == null || !piece.IsActiveAndEnabled) return;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, piece.homePosition.Y + OnTop, p.Z);
+    }
+}

@@ -396,18 +396,7 @@ public class LevelDesign : Behaviour
             {
                 case "Gravity": lists[i] = Fresh(g, "Gravity"); break;
                 case "Tube" when repeat: SetBehaviour<ShrinkBall>(g, true); break;
-                case "BridgesUp" or "BridgesDown":
-                    foreach (var b in g.GetComponentsInChildren<BridgeFalling>(true)) { b.Enabled = true; b.isGoingDown = b.isGoingUp = false; }
-                    break;
-                case "StopGround":
-                    foreach (var s in g.GetComponentsInChildren<StopGround>(true)) { s.Enabled = true; s.move = s.minus = s.zero = s.plus = false; }
-                    break;
-                case "MovingGround":
-                    foreach (var m in g.GetComponentsInChildren<GroundMove>(true)) { m.Enabled = true; m.canMove = false; }
-                    break;
-                case "Vent":
-                    foreach (var v in g.GetComponentsInChildren<Ventilator>(true)) { v.Enabled = true; v.isRotating = v.playerStep = false; }
-                    break;
+                default: DesignPieces.Switch(g, true); break;
             }
         }
         foreach (var g in TapPieces())
@@ -447,18 +436,7 @@ public class LevelDesign : Behaviour
             switch (g.Tag)
             {
                 case "Gravity": lists[i] = Fresh(g, "Gravity"); break;
-                case "BridgesUp" or "BridgesDown":
-                    foreach (var b in g.GetComponentsInChildren<BridgeFalling>(true)) { b.Enabled = false; b.isGoingDown = b.isGoingUp = false; }
-                    break;
-                case "StopGround":
-                    foreach (var s in g.GetComponentsInChildren<StopGround>(true)) { s.Enabled = false; s.move = s.minus = s.zero = s.plus = false; }
-                    break;
-                case "MovingGround":
-                    foreach (var m in g.GetComponentsInChildren<GroundMove>(true)) { m.Enabled = false; m.canMove = false; }
-                    break;
-                case "Vent":
-                    foreach (var v in g.GetComponentsInChildren<Ventilator>(true)) { v.Enabled = false; v.isRotating = v.playerStep = false; }
-                    break;
+                default: DesignPieces.Switch(g, false); break;
             }
         }
         foreach (var g in TapPieces())

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brivolt.Engine;
 using Brivolt.Game.Levels;
+using Brivolt.Game.Modes.Design;
 using Brivolt.Game.Track.Pieces;
 
 namespace Brivolt.Game.Track.Kinds;
@@ -161,6 +162,9 @@ public static class ElementKinds
 
     static ElementKind Trigger(string id, float length = 1f) => new(id, false) { DefaultLength = length };
 
+    /// <summary>The words a designed piece's kind= may take: the palette's tags and the gap a removed piece leaves.</summary>
+    public static readonly string[] DesignKinds = PalettePieces.All.Select(p => p.Tag).Append(PalettePieces.GapTag).ToArray();
+
     static readonly ElementKind[] Kinds =
     {
         new("ground", true)
@@ -311,7 +315,30 @@ public static class ElementKinds
         },
         new("treadmill", true) { Build = (p, _) => TrackPieces.Treadmill(At(p), p.Length, p.Name) },
         new("fan", true) { Build = (p, _) => TrackPieces.Fan(At(p), p.Length, p.Name) },
+        // A piece of the level editor's palette, built as the editor builds it and ready to play.
+        new("design", true)
+        {
+            Noun = "designed piece",
+            Options = new[]
+            {
+                new ElementOption("kind", OptionType.Word)
+                {
+                    Words = DesignKinds, Required = "a designed piece needs kind= (a palette piece, or Empty for a gap)",
+                    UnknownWord = "unknown palette piece '{1}'",
+                },
+            },
+            Rules = DesignRules,
+            Build = (p, _) => DesignPieces.ForPlay(p.Text("kind", ""), p.X, p.Y, p.Name),
+        },
     };
+
+
+    static IEnumerable<string> DesignRules(LevelPiece p)
+    {
+        var tag = p.Text("kind", "");
+        float? len = tag == PalettePieces.GapTag ? PalettePieces.PlaceholderLength : PalettePieces.ByTag(tag)?.Length;
+        if (len is float l && MathF.Abs(p.Length - l) > 1e-3f) yield return $"a {tag} piece is {Show(l)} long, not {Show(p.Length)}";
+    }
 
     static IEnumerable<string> BridgeRules(LevelPiece p)
     {

@@ -42,6 +42,9 @@ public static class PalettePieces
     /// <summary>The length of the placeholder a removed piece leaves.</summary>
     public const float PlaceholderLength = 2f;
 
+    /// <summary>What a kept level calls the gap a removed piece leaves.</summary>
+    public const string GapTag = "Empty";
+
     /// <summary>The most pieces a designed level holds.</summary>
     public const int MaxPieces = 30;
 
