@@ -328,6 +328,12 @@ public static class ElementKinds
                 },
             },
             Rules = DesignRules,
+            // The track it lays at its height; a gap lays none.
+            Footprint = p =>
+            {
+                float len = PalettePieces.ByTag(p.Text("kind", ""))?.Length ?? 0f;
+                return new TrackBox(p.X, p.X + len, p.Y - TrackPieces.Thickness / 2, p.Y + TrackPieces.Thickness / 2);
+            },
             Build = (p, _) => DesignPieces.ForPlay(p.Text("kind", ""), p.X, p.Y, p.Name),
         },
     };
