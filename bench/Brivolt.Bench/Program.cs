@@ -16,19 +16,21 @@ public static class Program
         ("scaling", "frame CPU of a level against the same level with 5x the objects, most out of view", _ => ScalingBench.Run()),
         ("startup", "process start to the first step, headless, against the program's bare start", _ => ProcessBench.Startup()),
         ("windows", "each recorded input moved earlier and later: its window and its lead (args: levels, ranges or .lvl files)", WindowBench.Run),
+        ("fingerprint", "a hash of every run of the campaign, endless and random bots, to compare two builds' simulations (args: quick)", FingerprintBench.Run),
         ("soak", "an hour of the endless run played by the bot: frame cost and memory at minutes 1, 10, 60", _ => EndlessSoakBench.Run()),
     };
 
     public static int Main(string[] args)
     {
         // The window search takes minutes: only when asked for, and the words after its name are its own.
-        if (args.Length > 0 && args[0] == "windows")
+        if (args.Length > 0 && args[0] is "windows" or "fingerprint")
         {
-            Console.WriteLine($"== windows: {Benches.First(b => b.name == "windows").what}");
-            WindowBench.Run(args[1..]);
+            var named = Benches.First(b => b.name == args[0]);
+            Console.WriteLine($"== {named.name}: {named.what}");
+            named.run(args[1..]);
             return 0;
         }
-        var wanted = args.Length == 0 ? Benches.Where(b => b.name is not ("render" or "windows" or "soak")).Select(b => b.name).ToArray() : args;
+        var wanted = args.Length == 0 ? Benches.Where(b => b.name is not ("render" or "windows" or "soak" or "fingerprint")).Select(b => b.name).ToArray() : args;
         foreach (var name in wanted)
         {
             var bench = Benches.FirstOrDefault(b => b.name == name);

@@ -8,7 +8,8 @@ namespace Brivolt.Engine;
 /// <summary>
 /// Triggers: every fixed step, after the world step, each moving collider (one with a Rigidbody, or one
 /// code moved this step, triggers included) is tested against the triggers near its swept path. Enter and
-/// exit go to both sides, in creation order, and never push anything.
+/// exit go to both sides, in creation order, and never push anything. A collider with a Rigidbody that rests
+/// is tested only when the world changed or a mover came within its reach: the same events, at no cost.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -56,12 +57,66 @@ public sealed partial class PhysicsWorld
         _evaluated.Clear();
         _movers.Clear();
         _moverStamp++;
-        foreach (var p in _withRb) AddMover(p);
+        if (_allRestingDue || HasStaleSweeps()) foreach (var p in _withRb) AddMover(p);
+        else foreach (var p in _dynamic) AddMover(p);
         foreach (var p in _movedNow) AddMover(p);
         _movedNow.Clear();
+        if (!_allRestingDue) AddRestingInReach();
+        // Cleared before the events are told: a callback that changes the world asks for the next full pass.
+        _allRestingDue = false;
         foreach (var m in _movers) Visit(m);
         foreach (var m in _movers) m.prev = m.pose;
         DispatchTriggerEvents();
+    }
+
+    /// <summary>
+    /// Colliders with a Rigidbody that stand still are looked at only when something could have changed for them:
+    /// the world's make-up changed (a collider added, removed, resized or re-moded, the origin shifted), or a
+    /// mover came where their own look would find it. Every other look of theirs would meet the same poses and
+    /// the same overlaps as the last one, which tells nothing new, so thousands of idle pieces cost nothing.
+    /// </summary>
+    bool _allRestingDue = true;
+    readonly List<Proxy> _staleSweeps = new();
+
+    /// <summary>Adds each resting collider with a Rigidbody whose own look would meet one of this step's movers.</summary>
+    void AddRestingInReach()
+    {
+        int changed = _movers.Count;
+        for (int i = 0; i < changed; i++)
+        {
+            var x = _movers[i];
+            _stamp++;
+            _candidates.Clear();
+            if (x.mode == Mode.Trigger)
+            {
+                // A resting piece finds a trigger whose box meets its own, through the trigger grid or the body tree.
+                var box = x.pose.Aabb;
+                QueryTriggers(box);
+                QuerySolids((box.min - ReachPad, box.max + ReachPad));
+            }
+            else if (x.shape != null)
+            {
+                // A resting trigger with a Rigidbody finds solids through the body tree, by the tree's own box.
+                var node = _world.DynamicTree.Nodes[((IDynamicTreeProxy)x.shape).NodePtr].ExpandedBox;
+                QueryTriggers(((Vector3)node.Min - ReachPad, (Vector3)node.Max + ReachPad));
+            }
+            foreach (var s in _candidates)
+                if (s.rbIndex >= 0) AddMover(s);
+        }
+    }
+
+    // Our boxes and the body tree's are worked out apart: a margin keeps a rounding difference from hiding a piece.
+    static readonly Vector3 ReachPad = new(0.01f);
+
+    /// <summary>A trigger moved by a change of shape rather than by a step keeps its sweep until it moves again; every resting piece looks meanwhile.</summary>
+    bool HasStaleSweeps()
+    {
+        for (int i = _staleSweeps.Count - 1; i >= 0; i--)
+        {
+            var p = _staleSweeps[i];
+            if (p.mode != Mode.Trigger || (p.prev.Center == p.pose.Center && p.prev.Rotation == p.pose.Rotation)) _staleSweeps.RemoveAt(i);
+        }
+        return _staleSweeps.Count > 0;
     }
 
     void AddMover(Proxy p)

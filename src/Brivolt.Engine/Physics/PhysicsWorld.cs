@@ -180,6 +180,7 @@ public sealed partial class PhysicsWorld : IDisposable
     void Flush()
     {
         if (_disposed) return;
+        if (_dirty.Count > 0) _allRestingDue = true;
         for (int i = 0; i < _dirty.Count; i++)
         {
             var p = _dirty[i];
@@ -233,6 +234,7 @@ public sealed partial class PhysicsWorld : IDisposable
             bool moved = p.mode == Mode.Trigger && p.pose.Center != pose.Center;
             p.pose = pose;
             if (!moved) p.prev = pose;
+            else _staleSweeps.Add(p);
             p.mode = Mode.Trigger;
             if (p.inGrid) GridUpdate(p); else GridInsert(p);
             return;
@@ -470,6 +472,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         Flush();
+        _allRestingDue = true;
         foreach (var c in colliders)
         {
             if (c.proxy is not { } p || p.mode == Mode.Off) continue;

@@ -471,4 +471,35 @@ public class PhysicsTests
         var second = RunBusyScene();
         Assert.Equal(first, second);
     }
+
+    public enum Meeting { TriggerMovedIntoBody, SolidMovedIntoTrigger, TriggerMovedIntoTrigger, TriggerMadeOverBody }
+
+    // Resting pieces with a Rigidbody are not looked at every step: whatever reaches them must still be heard by both.
+    [Theory]
+    [InlineData(Meeting.TriggerMovedIntoBody)]
+    [InlineData(Meeting.SolidMovedIntoTrigger)]
+    [InlineData(Meeting.TriggerMovedIntoTrigger)]
+    [InlineData(Meeting.TriggerMadeOverBody)]
+    public void A_resting_piece_with_a_rigidbody_hears_what_comes_to_it(Meeting meeting)
+    {
+        GameObject resting = null!;
+        using var fx = Scene(_ =>
+        {
+            // Far pieces like it, resting too, so a pass over all of them is not what finds the meeting.
+            for (int i = 0; i < 20; i++) Box("Far" + i, new(1000 + 3 * i, 0.5f, 0), new(1, 1, 1), trigger: i % 2 == 0).AddComponent<Rigidbody>().IsKinematic = true;
+            resting = Box("Resting", new(0, 0.5f, 0), new(1, 1, 1), trigger: meeting is Meeting.SolidMovedIntoTrigger or Meeting.TriggerMovedIntoTrigger);
+            resting.AddComponent<Rigidbody>().IsKinematic = true;
+            resting.AddComponent<EventLog>();
+        });
+        fx.Host.AdvanceFrames(30);
+        var comer = Box("Comer", meeting == Meeting.TriggerMadeOverBody ? new(0, 0.5f, 0) : new(-6, 0.5f, 0), new(1, 1, 1),
+            trigger: meeting != Meeting.SolidMovedIntoTrigger);
+        comer.AddComponent<EventLog>();
+        var slide = comer.AddComponent<SlideToPoint>();
+        fx.Host.AdvanceFrames(30);
+        (slide.target, slide.speed, slide.go) = (new(6, 0.5f, 0), 5f, true);
+        fx.Host.AdvanceFrames(200);
+        Assert.Equal(new[] { "enter Comer", "exit Comer" }, resting.GetComponent<EventLog>()!.events);
+        Assert.Equal(new[] { "enter Resting", "exit Resting" }, comer.GetComponent<EventLog>()!.events);
+    }
 }
