@@ -423,14 +423,19 @@ public static class EndlessScenes
         hud.deathPanel = root;
     }
 
-    static void BuildPausePanel(GameObject canvas, EndlessUI hud)
+    static void BuildPausePanel(GameObject canvas, EndlessUI hud) =>
+        hud.pausePanel = PausePanel(canvas, hud.Pause, hud.MainMenu,
+            card => Button("PauseShopButton", card, "Shop", new Vector2(-95, -100), new Vector2(250, 80), Quiet, hud.MenuEndless, "coin"));
+
+    /// <summary>The runs' pause card, hidden: resume on top, the mode's own button beside the way to the menu.</summary>
+    internal static GameObject PausePanel(GameObject canvas, Action resume, Action menu, Action<GameObject> modeButton)
     {
         var (root, card) = Modal("PausePanel", canvas, new Vector2(600, 420), "Paused");
-        Button("ResumeButton", card, "Resume", new Vector2(0, 30), new Vector2(360, 84), Go, hud.Pause, "play");
-        Button("PauseShopButton", card, "Shop", new Vector2(-95, -100), new Vector2(250, 80), Quiet, hud.MenuEndless, "coin");
-        Button("PauseMenuButton", card, "Menu", new Vector2(150, -100), new Vector2(200, 80), Quiet, hud.MainMenu, "home");
+        Button("ResumeButton", card, "Resume", new Vector2(0, 30), new Vector2(360, 84), Go, resume, "play");
+        modeButton(card);
+        Button("PauseMenuButton", card, "Menu", new Vector2(150, -100), new Vector2(200, 80), Quiet, menu, "home");
         root.SetActive(false);
-        hud.pausePanel = root;
+        return root;
     }
 
     static void BuildPowerUpPanel(GameObject canvas, EndlessUI hud)

@@ -148,15 +148,9 @@ public static class RandomLevelsScene
         r.MeshScale = scale;
     }
 
-    static void BuildPausePanel(GameObject canvas, RandomLevelsUI ui)
-    {
-        var (root, card) = Modal("PausePanel", canvas, new Vector2(600, 420), "Paused");
-        Button("ResumeButton", card, "Resume", new Vector2(0, 30), new Vector2(360, 84), Go, ui.ResumeClicked, "play");
-        Button("PauseRetryButton", card, "New level", new Vector2(-110, -100), new Vector2(280, 80), Quiet, ui.RetryClicked, "retry");
-        Button("PauseMenuButton", card, "Menu", new Vector2(150, -100), new Vector2(200, 80), Quiet, ui.MenuClicked, "home");
-        root.SetActive(false);
-        ui.pausePanel = root;
-    }
+    static void BuildPausePanel(GameObject canvas, RandomLevelsUI ui) =>
+        ui.pausePanel = EndlessScenes.PausePanel(canvas, ui.ResumeClicked, ui.MenuClicked,
+            card => Button("PauseRetryButton", card, "New level", new Vector2(-110, -100), new Vector2(280, 80), Quiet, ui.RetryClicked, "retry"));
 
     static void BuildFinishPanel(GameObject canvas, RandomLevelsUI ui)
     {

@@ -1,19 +1,10 @@
-using Brivolt.Engine;
-
 namespace Brivolt.Game.Track;
 
 /// <summary>A ceiling platform for flipped gravity that slides to height 3 when tapped.</summary>
-public class AntiGravityUpGround : HeightSlideGround
+public class AntiGravityUpGround : AntiGravityGround
 {
     /// <summary>The height a tap sends it to.</summary>
     public const float Height = 3f;
 
     public override float TargetHeight => Height;
-    protected override bool QuietInLevelDesign => true;
-
-    public override void Start()
-    {
-        // Pieces placed without their own sound share the scene's block sound.
-        if (!blockMove.IsAlive()) blockMove = GameObject.Find("BlockMoveSound")?.GetComponent<AudioSource>();
-    }
 }
