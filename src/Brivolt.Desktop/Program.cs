@@ -183,11 +183,7 @@ public static class Program
         // A campaign level reports the first outcome of its first attempt, so runs can be checked.
         if (int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level is >= 1 and <= 80)
         {
-            var run = CampaignRun.Play(host, level, o.Autoplay, o.Seconds);
-            if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
-            stdout.WriteLine($"brivolt: level {level}{(o.Autoplay ? " with its recorded solution" : "")}: {run.GameSeconds:0.##} s of game time, {run.Frames} frames, {run.Inputs} inputs");
-            stdout.WriteLine($"result: {run.Word}");
-            return o.Autoplay && run.Outcome != CampaignOutcome.Finished ? 1 : 0;
+            return PlayLevel(host, level, o.Autoplay, o.Seconds, stdout, stderr);
         }
 
         using var trace = OpenTrace(o, rt, stderr, out bool traceFailed);
@@ -229,6 +225,18 @@ public static class Program
         }
         stdout.WriteLine($"brivolt: ran {ran} frames ({ran * host.FrameTime:0.##} s of game time), ending in scene {rt.Scenes.Active.Name}");
         return 0;
+    }
+
+    /// <summary>Plays campaign level N headless and reports its first outcome; a level that cannot be built names its fault and fails.</summary>
+    public static int PlayLevel(HeadlessHost host, int level, bool autoplay, float seconds, TextWriter stdout, TextWriter stderr)
+    {
+        var rt = host.Runtime;
+        var run = CampaignRun.Play(host, level, autoplay, seconds);
+        if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
+        if (run.Outcome == CampaignOutcome.Unloadable) { stderr.WriteLine($"brivolt: level {level} could not be loaded: {run.LoadError}"); return 1; }
+        stdout.WriteLine($"brivolt: level {level}{(autoplay ? " with its recorded solution" : "")}: {run.GameSeconds:0.##} s of game time, {run.Frames} frames, {run.Inputs} inputs");
+        stdout.WriteLine($"result: {run.Word}");
+        return autoplay && run.Outcome != CampaignOutcome.Finished ? 1 : 0;
     }
 
     /// <summary>The trace file of --trace, hooked to the runtime; null without the option. A file that cannot be made is reported.</summary>

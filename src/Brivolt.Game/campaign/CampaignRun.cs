@@ -15,21 +15,24 @@ public enum CampaignOutcome
     Finished,
     /// <summary>The death sequence started.</summary>
     Died,
+    /// <summary>The level's file could not be built into a level; the run's <see cref="CampaignRunResult.LoadError"/> says why.</summary>
+    Unloadable,
 }
 
 /// <summary>The first outcome of a run and where the ball was at that moment.</summary>
-public sealed record CampaignRunResult(CampaignOutcome Outcome, Vector3 BallPosition, float GameSeconds, int Frames, int Inputs)
+public sealed record CampaignRunResult(CampaignOutcome Outcome, Vector3 BallPosition, float GameSeconds, int Frames, int Inputs, string? LoadError = null)
 {
     public string Word => Outcome.ToWord();
 }
 
 public static class CampaignOutcomeWords
 {
-    /// <summary>"finished", "died" or "running", as the command line prints it.</summary>
+    /// <summary>"finished", "died", "unloadable" or "running", as the command line prints it.</summary>
     public static string ToWord(this CampaignOutcome o) => o switch
     {
         CampaignOutcome.Finished => "finished",
         CampaignOutcome.Died => "died",
+        CampaignOutcome.Unloadable => "unloadable",
         _ => "running",
     };
 }
@@ -57,6 +60,8 @@ public static class CampaignRun
 
         var finger = new HostFinger(host, afterFrame == null ? null : _ => afterFrame());
         host.Load(name);
+        if (LevelLoadError.Instance is { } bad)
+            return new CampaignRunResult(CampaignOutcome.Unloadable, Vector3.Zero, 0f, 0, 0, bad.Message);
         var scene = rt.Scenes.Active;
         int deathsBefore = rt.Prefs.GetInt(PrefKeys.DeathCounter);
         int maxFrames = HostFinger.FramesFor(host, seconds);

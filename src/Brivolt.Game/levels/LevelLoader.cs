@@ -73,6 +73,7 @@ public static class LevelLoader
     public static void BuildError(Scene scene, string message)
     {
         Log.Error($"level not loaded: {message}");
+        new GameObject("LevelLoadError").AddComponent<LevelLoadError>().Message = message;
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
         cam.BackgroundColor = UiKit.Curtain;
