@@ -39,6 +39,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     static StreamMixer? s_mixer;
     static MasterBus? s_master;
     static float[] s_scratch = new float[4096];
+    static DeviceIntake? s_intake;
 
     readonly Dictionary<int, ClipSounds> _clips = new();
     readonly Dictionary<int, Voice> _voices = new();
@@ -48,7 +49,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     readonly StreamMixer _mixer = new(StreamRate);
     readonly MasterBus _master = new(DeviceRate);
     AudioStream _stream;
-    bool _streamOk, _processorOn, _disposed;
+    bool _streamOk, _processorOn, _disposed, _swallowed;
     float _effects = 1f;
     int _nextVoice;
 
@@ -61,6 +62,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (!IsAudioDeviceReady()) { DeviceMissingNote = "no sound device; the game runs silent"; return; }
         s_mixer = _mixer;
         s_master = _master;
+        s_intake = new DeviceIntake(DeviceRate);
         AttachAudioMixedProcessor(&ProcessMix);
         _processorOn = true;
         _stream = LoadAudioStream(StreamRate, 16, 1);
@@ -75,7 +77,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public bool Ready => !_disposed && IsAudioDeviceReady();
 
-    public bool DeviceMissing => !_disposed && !IsAudioDeviceReady();
+    public bool DeviceMissing => _swallowed || (!_disposed && !IsAudioDeviceReady());
 
     /// <summary>Said once the log is open: the device is asked for before the game's log exists.</summary>
     public string? DeviceMissingNote { get; private set; }
@@ -101,7 +103,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void ProcessMix(void* buffer, uint frames)
     {
-        try { s_master?.Process(new Span<float>(buffer, (int)frames * 2)); }
+        try
+        {
+            s_master?.Process(new Span<float>(buffer, (int)frames * 2));
+            s_intake?.Delivered(System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency, (int)frames);
+        }
         catch { new Span<float>(buffer, (int)frames * 2).Clear(); }
     }
 
@@ -211,6 +217,14 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void Update(float realDelta)
     {
         if (!Ready) return;
+        if (s_intake is { Swallows: true })
+        {
+            // Its thread would mix flat out for a device nobody hears: closed, the game runs silent.
+            Log.Warn("sound: the default device takes sound faster than it plays (a null sink); the game runs silent");
+            Dispose();
+            _swallowed = true;
+            return;
+        }
         TakeFinished();
         if (_voices.Count == 0) return;
         _done.Clear();
@@ -243,6 +257,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         s_mixer = null;
         s_master = null;
+        s_intake = null;
         _clips.Clear();
         _voices.Clear();
         _streamVoices.Clear();
