@@ -65,6 +65,20 @@ public sealed class Runtime
         _prefsUnsavedFor = 0f;
     }
 
+    // A scene's load and first frame set many values at once (first-launch flags, counts reset per level,
+    // the play clock left by the old scene): held together, they reach the disk in one write.
+    IDisposable? _prefsHeldForLoad;
+
+    internal void HoldPrefsUntilSceneStarted() => _prefsHeldForLoad ??= Prefs.BeginBatch();
+
+    void ReleasePrefsHold()
+    {
+        if (_prefsHeldForLoad is not { } hold) return;
+        _prefsHeldForLoad = null;
+        hold.Dispose();
+        FlushPrefs();
+    }
+
     readonly CallList _behaviours = new(), _updates = new(), _fixedUpdates = new(), _lateUpdates = new();
     readonly Dictionary<Type, FrameCalls> _callsByType = new();
     // Each queue has a spare list to swap with, so flushing a queue copies nothing.
@@ -101,6 +115,7 @@ public sealed class Runtime
         foreach (var f in _singletonFields) f.SetValue(null, null);
         Audio.StopAll();
         Physics.Dispose();
+        ReleasePrefsHold();
         FlushPrefs();
         if (_current == this) _current = null;
     }
@@ -297,6 +312,7 @@ public sealed class Runtime
 
         Scheduler.StepEndOfFrame();
         DestroyQueued();
+        ReleasePrefsHold();
         FlushPrefsWhenDue(realDelta);
         if (Scenes.LoadPending)
         {

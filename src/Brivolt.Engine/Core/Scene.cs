@@ -88,7 +88,7 @@ public sealed class SceneManager
 
     void LoadNow(SceneDefinition def)
     {
-        _rt.FlushPrefs();
+        _rt.HoldPrefsUntilSceneStarted();
         foreach (var g in Active.roots.ToArray()) GameObject.DestroyImmediate(g);
         _rt.OnSceneUnloaded();
         // Only objects that lived before this load hear about it; new ones get their own start.

@@ -70,6 +70,9 @@ public sealed class PreferenceStore
 
     public int Count => _entries.Count;
 
+    /// <summary>How many times the file has been written: what the frame path and a scene's start cost the disk.</summary>
+    public int FileWrites { get; private set; }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -218,6 +221,7 @@ public sealed class PreferenceStore
     {
         if (_path is null) { _unflushed = false; return true; }
         string? problem;
+        FileWrites++;
         try { problem = DataFiles.WriteWhole(_path, StrictUtf8.GetBytes(Serialize()), durable: SyncToDisk); }
         catch (Exception e) { problem = e.Message; }
         if (problem is null)
