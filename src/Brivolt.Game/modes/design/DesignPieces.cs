@@ -115,7 +115,9 @@ public static class DesignPieces
                 if (root.GetComponent<GroundRotate>() is { } r) { r.Enabled = false; r.move = true; }
                 break;
             case "StopGround":
-                root = TrackPieces.StopGround(new Vector3(mid, 0f, 0f), len, name: p.Tag);
+                // Built at the height it is placed at, so the zone that starts it sinking lies along the track, not up there.
+                root = TrackPieces.StopGround(new Vector3(mid, p.Y, 0f), len, name: p.Tag);
+                root.Transform.Position = new Vector3(mid, 0f, 0f);
                 root.Tag = p.Tag;
                 if (root.GetComponent<StopGround>() is { } st) st.Enabled = false;
                 break;
@@ -123,7 +125,6 @@ public static class DesignPieces
                 root = Root(p.Tag);
                 Child(root, TrackPieces.Tube(new Vector3(mid, 0f, 0f), len, name: "TubeBody"));
                 foreach (var t in root.SelfAndDescendants()) if (t != root && t.Tag == "Tube") t.Tag = "Untagged";
-                foreach (var sh in root.GetComponentsInChildren<ShrinkBall>(true)) sh.Enabled = false;
                 break;
             case "JumpGround":
                 root = Root(p.Tag);

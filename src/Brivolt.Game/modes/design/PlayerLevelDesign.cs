@@ -147,8 +147,12 @@ public class PlayerLevelDesign : Behaviour, IBall
             if (g == null) continue;
             switch (g.Tag)
             {
-                case "Vent":
+                case "Vent" or "JumpGround":
                     foreach (var v in g.GetComponentsInChildren<Ventilator>(true)) v.isRotating = v.playerStep = false;
+                    break;
+                // A tube shrinks the ball again on the next attempt.
+                case "Tube":
+                    foreach (var t in g.GetComponentsInChildren<ShrinkBall>(true)) t.isShrinked = false;
                     break;
                 case "SelfGround":
                     if (g.GetComponent<DesignPlatforms>() is { } s) s.moveSelfGround = s.transformBool = false;
