@@ -7,7 +7,8 @@ namespace Brivolt.Game.Services;
 /// <summary>
 /// Web forms over HTTP: each report is one form-encoded field POSTed to the form's "formResponse" address on a
 /// worker, so neither a dead nor a slow endpoint ever holds up a frame. Designed levels are kept in an outbox in
-/// the data folder until a post of them succeeds, so a level submitted offline reaches the makers later.
+/// the data folder until a post of them succeeds, so a level submitted offline reaches the makers later: while the
+/// outbox holds any, a timer on the thread pool tries again, waiting twice as long after each failed round.
 /// </summary>
 public sealed class HttpWebForms : IWebForms, IDisposable
 {
@@ -23,6 +24,13 @@ public sealed class HttpWebForms : IWebForms, IDisposable
     readonly HashSet<string> _sending = new(StringComparer.Ordinal);
     int _pending;
     long _serial;
+    readonly Timer _retry;
+    TimeSpan _retryDelay;
+    bool _retryDue, _disposed;
+
+    /// <summary>The wait before the first retry of a kept report; it doubles after each round that sends nothing.</summary>
+    public TimeSpan FirstRetry { get; }
+    public TimeSpan LongestRetry { get; }
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -30,13 +38,57 @@ public sealed class HttpWebForms : IWebForms, IDisposable
     /// <param name="online">Whether the internet is reachable; a designed level posted offline waits in the outbox.</param>
     /// <param name="dataDir">The data folder holding the outbox; null keeps no outbox.</param>
     /// <param name="timeout">How long a post may take before it counts as failed; the HTTP client's own when not given.</param>
-    public HttpWebForms(Func<GameSettings> settings, Func<bool> online, string? dataDir, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    /// <param name="firstRetry">The wait before a kept report is tried again (30 s when not given), doubling up to <paramref name="longestRetry"/> (10 min).</param>
+    public HttpWebForms(Func<GameSettings> settings, Func<bool> online, string? dataDir, TimeSpan? timeout = null, HttpMessageHandler? handler = null,
+        TimeSpan? firstRetry = null, TimeSpan? longestRetry = null)
     {
         _settings = settings;
         _online = online;
         _outbox = string.IsNullOrEmpty(dataDir) ? null : Path.Combine(dataDir, OutboxFolderName);
         _http = handler is null ? new HttpClient() : new HttpClient(handler);
         if (timeout is TimeSpan t) _http.Timeout = t;
+        FirstRetry = firstRetry ?? TimeSpan.FromSeconds(30);
+        LongestRetry = longestRetry ?? TimeSpan.FromMinutes(10);
+        if (LongestRetry < FirstRetry) LongestRetry = FirstRetry;
+        _retryDelay = FirstRetry;
+        _retry = new Timer(_ => Retry(), null, Timeout.Infinite, Timeout.Infinite);
+    }
+
+    /// <summary>Whether a retry of the outbox is waiting on its timer.</summary>
+    public bool RetryScheduled { get { lock (_gate) return _retryDue; } }
+
+    /// <summary>The wait the next retry is (or would be) scheduled with.</summary>
+    public TimeSpan RetryDelay { get { lock (_gate) return _retryDelay; } }
+
+    /// <summary>Sets the timer for the next round unless one is already due; each round waits twice as long as the last.</summary>
+    void ScheduleRetry()
+    {
+        lock (_gate)
+        {
+            if (_disposed || _retryDue || _outbox == null) return;
+            _retryDue = true;
+            _retry.Change(_retryDelay, Timeout.InfiniteTimeSpan);
+            var next = _retryDelay + _retryDelay;
+            _retryDelay = next > LongestRetry ? LongestRetry : next;
+        }
+    }
+
+    // On a thread-pool thread: the frame never waits for the folder or the network.
+    void Retry()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _retryDue = false;
+        }
+        try
+        {
+            if (KeptFiles().Count == 0) { lock (_gate) _retryDelay = FirstRetry; return; }
+            if (SafeOnline()) SendKept();
+            // Still offline: look again later; a failed post schedules its own next round.
+            else ScheduleRetry();
+        }
+        catch (Exception e) { Log.Warn($"web forms: the outbox retry failed ({e.Message})"); }
     }
 
     /// <summary>Posts still on their way; tests wait for this to reach 0.</summary>
@@ -54,6 +106,7 @@ public sealed class HttpWebForms : IWebForms, IDisposable
         bool online = SafeOnline();
         if (online) Send(form, report, kept);
         else if (kept == null) Log.Info($"web form {form.EntryKey}: offline, report not sent");
+        else ScheduleRetry();
         // Other reports bring the kept levels along; a level's own post leaves them, so a failing one is not sent twice at once.
         if (online && kept == null) SendKept();
     }
@@ -61,7 +114,12 @@ public sealed class HttpWebForms : IWebForms, IDisposable
     /// <summary>Sends what the outbox holds, once the internet is reachable; each kept report is sent by one post at a time.</summary>
     public void SendKept()
     {
-        if (_outbox == null || !SafeOnline()) return;
+        if (_outbox == null) return;
+        if (!SafeOnline())
+        {
+            if (KeptFiles().Count > 0) ScheduleRetry();
+            return;
+        }
         Interlocked.Increment(ref _pending);
         Task.Run(() =>
         {
@@ -114,6 +172,9 @@ public sealed class HttpWebForms : IWebForms, IDisposable
                     }
                     else Log.Info("web forms: a designed level stays in the outbox until it can be sent");
                     lock (_gate) _sending.Remove(keptPath);
+                    if (!ok) ScheduleRetry();
+                    // A round that got through starts the waits from the beginning again.
+                    else lock (_gate) _retryDelay = FirstRetry;
                 }
                 Completed?.Invoke(form, ok);
             }
@@ -163,5 +224,14 @@ public sealed class HttpWebForms : IWebForms, IDisposable
         }
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            _retryDue = false;
+        }
+        _retry.Dispose();
+        _http.Dispose();
+    }
 }

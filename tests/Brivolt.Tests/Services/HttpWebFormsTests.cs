@@ -197,4 +197,44 @@ public class HttpWebFormsTests
         Assert.Empty(server.Requests);
         Assert.Equal(2, Directory.GetFiles(outbox).Length);
     }
+
+    [Fact]
+    public void The_outbox_tries_again_by_itself_on_a_worker_until_a_listener_that_comes_up_later_takes_the_level()
+    {
+        int port = LoopbackServer.FreePort();
+        var settings = At($"http://127.0.0.1:{port}/form/");
+        using var folder = new TempFolder();
+        var outbox = Path.Combine(folder.Path, HttpWebForms.OutboxFolderName);
+        bool online = false;
+        int frameThread = Environment.CurrentManagedThreadId;
+        var postThreads = new System.Collections.Concurrent.ConcurrentBag<int>();
+        using var forms = new HttpWebForms(() => settings, () => Volatile.Read(ref online), folder.Path, timeout: TimeSpan.FromSeconds(2),
+            firstRetry: TimeSpan.FromMilliseconds(100), longestRetry: TimeSpan.FromMilliseconds(400));
+        forms.Completed += (_, _) => postThreads.Add(Environment.CurrentManagedThreadId);
+
+        // Offline: kept, and a retry waits on the timer.
+        forms.Post(WebForm.DesignedLevel(settings), "Ann a@b.c\nShortUp  -1\n");
+        Assert.Single(Directory.GetFiles(outbox));
+        Assert.True(forms.RetryScheduled);
+        Thread.Sleep(500);
+        Assert.Empty(postThreads);
+
+        // Online, but nothing listens yet: each round fails and the waits grow to their longest.
+        Volatile.Write(ref online, true);
+        Assert.True(SpinWait.SpinUntil(() => postThreads.Count >= 2, TimeSpan.FromSeconds(20)));
+        Assert.Single(Directory.GetFiles(outbox));
+        Assert.Equal(TimeSpan.FromMilliseconds(400), forms.RetryDelay);
+
+        // The listener comes up: the next round sends the level once, by itself, and the outbox empties.
+        using var server = new LoopbackServer(port);
+        Assert.True(server.WaitFor(1));
+        Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(outbox).Length == 0, TimeSpan.FromSeconds(20)));
+        Settle(forms);
+        Thread.Sleep(1000);
+        var r = Assert.Single(server.Requests);
+        Assert.Equal("Ann a@b.c\nShortUp  -1\n", HttpUtility.ParseQueryString(r.Body, System.Text.Encoding.UTF8)[WebForm.DesignedLevelEntry]);
+        Assert.DoesNotContain(frameThread, postThreads);
+        Assert.False(forms.RetryScheduled);
+        Assert.Equal(TimeSpan.FromMilliseconds(100), forms.RetryDelay);
+    }
 }

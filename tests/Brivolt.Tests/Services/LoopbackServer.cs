@@ -34,9 +34,12 @@ sealed class LoopbackServer : IDisposable
     /// <summary>A web form's base address on this server, ending in "/".</summary>
     public string BaseUrl => _root + "form/";
 
-    public LoopbackServer()
+    public LoopbackServer() : this(FreePort()) { }
+
+    /// <summary>A server on a port chosen before, so a client can be pointed at it before it comes up.</summary>
+    public LoopbackServer(int port)
     {
-        _root = $"http://127.0.0.1:{FreePort()}/";
+        _root = $"http://127.0.0.1:{port}/";
         _listener.Prefixes.Add(_root);
         _listener.Start();
         _loop = Task.Run(Serve);
@@ -45,7 +48,7 @@ sealed class LoopbackServer : IDisposable
     /// <summary>A loopback address where nothing listens.</summary>
     public static string DeadUrl() => $"http://127.0.0.1:{FreePort()}/form/";
 
-    static int FreePort()
+    public static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
