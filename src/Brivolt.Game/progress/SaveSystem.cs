@@ -269,7 +269,12 @@ public class SaveSystem : Behaviour
         a.extraLifeAch = r.extraLifeAchs;
     }
 
-    /// <summary>Deletes whichever of the four files exist; for a settings or debug button.</summary>
+    /// <summary>
+    /// Deletes whichever of the four save files exist; for a settings or debug button. Only the game's own
+    /// regular files go: a link (wherever it points), a folder or a device at a save file's place is the
+    /// player's own arrangement and is left as it is, with a line in the log. Preferences, settings, designs
+    /// and the copies kept aside of damaged files are not save files and stay.
+    /// </summary>
     public void DeleteDATA()
     {
         foreach (var name in new[] { PlayerFile, LevelFile, AchievementsFile, EndlessFile })
@@ -277,15 +282,16 @@ public class SaveSystem : Behaviour
             var path = PathOf(name);
             if (path is null) return;
             _reads.Remove(path);
-            try
-            {
-                if (File.Exists(path)) File.Delete(path);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"save file {path} could not be deleted: {e.GetType().Name}: {e.Message}");
-            }
+            _checkedAt.Remove(path);
+            var problem = IsLink(path) ? "it is a link, so it is left as it is" : DataFiles.Delete(path);
+            if (problem != null) Log.Warn($"save file {Log.Value(path)} was not deleted: {problem}");
         }
+    }
+
+    static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Full path of a save file, or null when the game runs without a data folder.</summary>

@@ -229,6 +229,43 @@ public sealed class SaveSystemTests : IDisposable
         Assert.DoesNotContain(_dir.LogLines, l => l.Contains(_dir.Path));
     }
 
+    public static TheoryData<string> OddPlaces() => new() { "link to a file outside", "dangling link", "link loop", "folder" };
+
+    [Theory]
+    [MemberData(nameof(OddPlaces))]
+    public void DeleteDataTakesOnlyTheSaveFilesAndLeavesLinksAndEverythingElse(string odd)
+    {
+        using var game = Scene();
+        using var outside = new TempFolder();
+        foreach (var file in Files) SaveMapping.SaveOf(file)(Saves);
+        string target = outside.File("elsewhere.vosk");
+        File.WriteAllText(target, "the player's other copy");
+        // The endless file's place holds something that is not one of our regular files.
+        string place = PathOf(SaveMapping.E);
+        File.Delete(place);
+        switch (odd)
+        {
+            case "link to a file outside": File.CreateSymbolicLink(place, target); break;
+            case "dangling link": File.CreateSymbolicLink(place, outside.File("gone.vosk")); break;
+            case "link loop": File.CreateSymbolicLink(place, place); break;
+            case "folder": Directory.CreateDirectory(place); break;
+        }
+        string[] kept = ["prefs.txt", "settings.json", "player.vosk.bad"];
+        foreach (var k in kept) File.WriteAllText(_dir.File(k), k);
+        Directory.CreateDirectory(_dir.File("designs"));
+        File.WriteAllText(_dir.File("designs/mine.lvl"), "level 900");
+
+        Saves.DeleteDATA();
+
+        var left = odd == "folder" ? kept : kept.Append("playerE.vosk");
+        Assert.Equal(left.Order(StringComparer.Ordinal), _dir.FileNames());
+        Assert.True(File.Exists(_dir.File("designs/mine.lvl")));
+        Assert.Equal("the player's other copy", File.ReadAllText(target));
+        Assert.Equal(odd == "folder", Directory.Exists(place));
+        Assert.Single(_dir.LogLines, l => l.Contains("playerE.vosk") && l.Contains("not deleted"));
+        game.Frame();
+    }
+
     [Fact]
     public void FailedWriteIsLoggedAndTheGameGoesOn()
     {
