@@ -1,6 +1,7 @@
 using Brivolt.Engine;
 using Brivolt.Game.Audio;
 using Brivolt.Game.Levels;
+using Brivolt.Game.Progress;
 using Brivolt.Game.Screens;
 using Brivolt.Game.Services;
 
@@ -32,6 +33,7 @@ public static class GameApp
             GameAssemblies = options.GameAssemblies.Append(typeof(GameApp).Assembly).Distinct().ToArray(),
         };
         var rt = new Runtime(withGame);
+        PrefRanges.Apply(rt.Prefs);
         RegisterScenes(rt);
         // The player's music and effects volumes hold from the first sound, whatever scene the run starts in.
         AudioSettings.Apply(rt);

@@ -80,7 +80,7 @@ public sealed class PreferenceStore
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        TryGet(key, Kind.Int, out var e) ? e.Int : defaultValue;
+        TryGet(key, Kind.Int, out var e) ? Within(key, e.Int, "holds") : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         TryGet(key, Kind.Float, out var e) ? e.Float : defaultValue;
@@ -120,7 +120,31 @@ public sealed class PreferenceStore
         Log.Warn($"preferences: {Log.Value(key)} holds {value}, outside {min} to {max}; treated as not stored");
     }
 
-    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, ""));
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, Within(key, value, "was given"), 0f, ""));
+
+    readonly Dictionary<string, (int Min, int Max)> _intBounds = new(StringComparer.Ordinal);
+    readonly HashSet<string> _clampReported = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Keeps the int under <paramref name="key"/> within [<paramref name="min"/>, <paramref name="max"/>]: a stored
+    /// value outside is read as the nearest bound and a value outside is written as it, logged once per key, so a
+    /// damaged file or a counter run past its end never reaches the game as a negative or wrapped number.
+    /// </summary>
+    public void KeepIntWithin(string key, int min, int max)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (min > max) throw new ArgumentOutOfRangeException(nameof(max), $"{max} is below {min}");
+        _intBounds[key] = (min, max);
+    }
+
+    int Within(string key, int value, string how)
+    {
+        if (_intBounds.Count == 0 || !_intBounds.TryGetValue(key, out var b) || (value >= b.Min && value <= b.Max)) return value;
+        int kept = Math.Clamp(value, b.Min, b.Max);
+        if (_clampReported.Add(key))
+            Log.Warn($"preferences: {Log.Value(key)} {how} {value.ToString(CultureInfo.InvariantCulture)}, outside {b.Min.ToString(CultureInfo.InvariantCulture)} to {b.Max.ToString(CultureInfo.InvariantCulture)}; {kept.ToString(CultureInfo.InvariantCulture)} is used");
+        return kept;
+    }
 
     public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, ""));
 

@@ -63,27 +63,26 @@ public static class CampaignRun
         if (LevelLoadError.Instance is { } bad)
             return new CampaignRunResult(CampaignOutcome.Unloadable, Vector3.Zero, 0f, 0, 0, bad.Message);
         var scene = rt.Scenes.Active;
-        int deathsBefore = rt.Prefs.GetInt(PrefKeys.DeathCounter);
         int maxFrames = HostFinger.FramesFor(host, seconds);
         float startTime = rt.Time.Time;
         while (true)
         {
-            var outcome = rt.Scenes.Active == scene ? OutcomeNow(rt, deathsBefore) : CampaignOutcome.Running;
+            var outcome = rt.Scenes.Active == scene ? OutcomeNow() : CampaignOutcome.Running;
             if (outcome != CampaignOutcome.Running || finger.Frames >= maxFrames || rt.Scenes.Active != scene)
                 return new CampaignRunResult(outcome, BallPosition(), rt.Time.Time - startTime, finger.Frames, finger.Presses);
             // A tap that ends the level in its press frame ends the run there, the finger still down.
             finger.Step(replay?.Next(rt, host.ScreenWidth, host.ScreenHeight) ?? SolutionInput.None,
-                () => OutcomeNow(rt, deathsBefore) != CampaignOutcome.Running);
+                () => OutcomeNow() != CampaignOutcome.Running);
         }
     }
 
-    static CampaignOutcome OutcomeNow(Runtime rt, int deathsBefore)
+    static CampaignOutcome OutcomeNow()
     {
         var player = Player.Instance;
         if (!player.IsAlive()) return CampaignOutcome.Running;
-        // The death sequence counts every death first; the finish row of the ball sets its finish speed.
-        if (rt.Prefs.GetInt(PrefKeys.DeathCounter) > deathsBefore) return CampaignOutcome.Died;
-        if (player!.speed == Player.FinishSpeed) return CampaignOutcome.Finished;
+        // The finish row of the ball sets its finish speed.
+        if (player!.IsDead) return CampaignOutcome.Died;
+        if (player.speed == Player.FinishSpeed) return CampaignOutcome.Finished;
         return CampaignOutcome.Running;
     }
 

@@ -11,8 +11,8 @@ namespace Brivolt.Game.Campaign;
 public static class LevelRecords
 {
     static string BestKey(int level) => "LevelBestTime" + level.ToString(CultureInfo.InvariantCulture);
-    static string FewestKey(int level) => "LevelFewestDeaths" + level.ToString(CultureInfo.InvariantCulture);
-    static string TriesKey(int level) => "LevelDeathsSinceFinish" + level.ToString(CultureInfo.InvariantCulture);
+    internal static string FewestKey(int level) => "LevelFewestDeaths" + level.ToString(CultureInfo.InvariantCulture);
+    internal static string TriesKey(int level) => "LevelDeathsSinceFinish" + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The campaign level a scene plays, or 0 for any other scene.</summary>
     public static int LevelOf(string sceneName) =>

@@ -1,3 +1,6 @@
+using Brivolt.Engine;
+using Brivolt.Game.Campaign;
+
 namespace Brivolt.Game.Progress;
 
 /// <summary>Every key the game keeps in the preference store, in one place so readers and writers agree.</summary>
@@ -41,4 +44,44 @@ public static class PrefKeys
     public const string RandomGamesFinished = "RandomGamesFinished";
     /// <summary>int: ≤ 0 shows the level-design tutorial.</summary>
     public const string TutorialDesign = "TutorialDesign";
+}
+
+/// <summary>
+/// The range each whole-number preference may hold. A damaged file (a negative count, a huge stock) or a
+/// counter run past its end is clamped into it on every read and write, with a log line, so nothing in
+/// the game ever sees a negative or wrapped number.
+/// </summary>
+public static class PrefRanges
+{
+    /// <summary>The most any all-time counter counts to: far beyond any player, far below a wrap.</summary>
+    public const int CounterMax = 1_000_000_000;
+    /// <summary>The largest stock of lives kept: the restore timer, rewards and the infinite stock all stay well below.</summary>
+    public const int LivesMax = 999;
+
+    public static IEnumerable<(string Key, int Min, int Max)> All
+    {
+        get
+        {
+            yield return (PrefKeys.TotalLives, 0, LivesMax);
+            yield return (PrefKeys.DeathCounter, 0, CounterMax);
+            yield return (PrefKeys.DeathCounterEndless, 0, CounterMax);
+            yield return (PrefKeys.SkipLevelCount, 0, CounterMax);
+            yield return (PrefKeys.ReachedLevel, 0, CampaignTable.LastLevel);
+            yield return (PrefKeys.RandomGamesStarted, 0, CounterMax);
+            yield return (PrefKeys.RandomGamesFinished, 0, CounterMax);
+            foreach (var flag in new[] { PrefKeys.FirstPlay, PrefKeys.FirstPlayBalls, PrefKeys.Volume, PrefKeys.Shadows })
+                yield return (flag, 0, 1);
+            for (int level = 1; level <= CampaignTable.LastLevel; level++)
+            {
+                yield return (LevelRecords.TriesKey(level), 0, CounterMax);
+                yield return (LevelRecords.FewestKey(level), 0, CounterMax);
+            }
+        }
+    }
+
+    /// <summary>Has the store keep every ranged key in its range.</summary>
+    public static void Apply(PreferenceStore prefs)
+    {
+        foreach (var (key, min, max) in All) prefs.KeepIntWithin(key, min, max);
+    }
 }
