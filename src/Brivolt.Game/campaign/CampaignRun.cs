@@ -50,8 +50,12 @@ public static class CampaignRun
     public static CampaignRunResult Play(HeadlessHost host, int level, bool autoplay, float seconds) =>
         Play(host, level, autoplay ? new SolutionPlayer() : null, seconds);
 
-    /// <summary>As <see cref="Play(HeadlessHost, int, bool, float)"/>, with a given replay (null: no input at all); afterFrame watches each frame.</summary>
-    public static CampaignRunResult Play(HeadlessHost host, int level, SolutionPlayer? replay, float seconds, Action? afterFrame = null)
+    /// <summary>
+    /// As <see cref="Play(HeadlessHost, int, bool, float)"/>, with a given replay (null: no input at all); afterFrame watches
+    /// each frame, onInput each input the replay asks for before it is carried out.
+    /// </summary>
+    public static CampaignRunResult Play(HeadlessHost host, int level, SolutionPlayer? replay, float seconds, Action? afterFrame = null,
+        Action<SolutionInput>? onInput = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         var rt = host.Runtime;
@@ -71,8 +75,9 @@ public static class CampaignRun
             if (outcome != CampaignOutcome.Running || finger.Frames >= maxFrames || rt.Scenes.Active != scene)
                 return new CampaignRunResult(outcome, BallPosition(), rt.Time.Time - startTime, finger.Frames, finger.Presses);
             // A tap that ends the level in its press frame ends the run there, the finger still down.
-            finger.Step(replay?.Next(rt, host.ScreenWidth, host.ScreenHeight) ?? SolutionInput.None,
-                () => OutcomeNow() != CampaignOutcome.Running);
+            var input = replay?.Next(rt, host.ScreenWidth, host.ScreenHeight) ?? SolutionInput.None;
+            if (input.Action != SolutionAction.None) onInput?.Invoke(input);
+            finger.Step(input, () => OutcomeNow() != CampaignOutcome.Running);
         }
     }
 
