@@ -85,3 +85,43 @@ public static class PrefRanges
         foreach (var (key, min, max) in All) prefs.KeepIntWithin(key, min, max);
     }
 }
+
+/// <summary>
+/// The range each counter in the save files may hold. A damaged record is clamped into it as its file is
+/// read, with a log line, so coins, power-up stocks and the campaign position never go negative or wrap.
+/// </summary>
+public static class SaveRanges
+{
+    static readonly (string File, string Member, Func<SaveManager, int> Get, Action<SaveManager, int> Set, int Min, int Max)[] Counters =
+    {
+        (SaveSystem.EndlessFile, "coins", r => r.coins, (r, v) => r.coins = v, 0, PrefRanges.CounterMax),
+        (SaveSystem.EndlessFile, "_extraLive", r => r._extraLive, (r, v) => r._extraLive = v, 0, PrefRanges.CounterMax),
+        (SaveSystem.EndlessFile, "_coin2X", r => r._coin2X, (r, v) => r._coin2X = v, 0, PrefRanges.CounterMax),
+        (SaveSystem.EndlessFile, "_score2X", r => r._score2X, (r, v) => r._score2X = v, 0, PrefRanges.CounterMax),
+        (SaveSystem.EndlessFile, "_magnet", r => r._magnet, (r, v) => r._magnet = v, 0, PrefRanges.CounterMax),
+        // The scene after the one finished last: 1 to 80, the end screen after the last level, 0 before any.
+        (SaveSystem.LevelFile, "level", r => r.level, (r, v) => r.level = v, 0, Levels.LevelLoader.EndIndex),
+    };
+
+    /// <summary>The value a counter member is read as: itself within its range, else the nearest bound; any other member unchanged.</summary>
+    public static int InRange(string member, int value)
+    {
+        foreach (var c in Counters)
+            if (c.Member == member) return Math.Clamp(value, c.Min, c.Max);
+        return value;
+    }
+
+    /// <summary>Clamps the counters <paramref name="fileName"/> holds into their ranges; each one clamped is told to <paramref name="report"/>.</summary>
+    public static void Clamp(SaveManager record, string fileName, Action<string> report)
+    {
+        foreach (var (file, member, get, set, min, max) in Counters)
+        {
+            if (file != fileName) continue;
+            int v = get(record);
+            if (v >= min && v <= max) continue;
+            int kept = Math.Clamp(v, min, max);
+            set(record, kept);
+            report(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{member} holds {v}, outside {min} to {max}; {kept} is used"));
+        }
+    }
+}

@@ -33,6 +33,8 @@ public class SaveSystem : Behaviour
 
     readonly Dictionary<string, CachedRead> _reads = new(StringComparer.Ordinal);
     readonly Dictionary<string, double> _checkedAt = new(StringComparer.Ordinal);
+    // A file that has not settled is read again every frame: its clamped counters are told once.
+    readonly HashSet<string> _clampsTold = new(StringComparer.Ordinal);
     bool _noFolderLogged;
 
     sealed record CachedRead(long Length, DateTime WriteTimeUtc, SaveManager Record);
@@ -370,6 +372,7 @@ public class SaveSystem : Behaviour
         _reads.Remove(path);
         var readAt = DateTime.UtcNow;
         if (!SaveFileStore.TryLoad(path, out var read)) return false;
+        SaveRanges.Clamp(read, fileName, fault => { if (_clampsTold.Add(path + fault)) Log.Warn($"save file {Log.Value(path)}: {fault}"); });
         // The stat was taken before the read, so a change in between shows up as a new stat next frame.
         if (exists && written != default && readAt - written > SettledAge)
             _reads[path] = new CachedRead(length, written, read);

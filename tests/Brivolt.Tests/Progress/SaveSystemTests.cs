@@ -102,9 +102,49 @@ public sealed class SaveSystemTests : IDisposable
         SaveMapping.LoadOf(file)(Saves);
 
         var expected = new Dictionary<LiveField, int>(before);
-        foreach (var (member, live) in SaveMapping.Groups[file]) expected[live] = SaveLayout.Raw(record, member);
+        int clamped = 0;
+        foreach (var (member, live) in SaveMapping.Groups[file])
+        {
+            // Counters come in clamped to their ranges, each with a line in the log; everything else as stored.
+            int raw = SaveLayout.Raw(record, member);
+            expected[live] = SaveRanges.InRange(member, raw);
+            if (expected[live] != raw) clamped++;
+        }
         SaveMapping.AssertLive(expected);
-        Assert.Equal(0, LogLinesAbout(PathOf(file)));
+        Assert.Equal(clamped, LogLinesAbout(PathOf(file)));
+    }
+
+    public static TheoryData<string, int, int> DamagedCounters => new()
+    {
+        // member, stored, read
+        { "coins", -5, 0 },
+        { "coins", int.MaxValue, PrefRanges.CounterMax },
+        { "_magnet", int.MinValue, 0 },
+        { "level", 500, Brivolt.Game.Levels.LevelLoader.EndIndex },
+        { "level", -1, 0 },
+        { "level", 42, 42 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedCounters))]
+    public void CountersOutOfRangeAreReadClampedWithOneLogLine(string member, int stored, int read)
+    {
+        using var game = Scene();
+        var record = new SaveManager { coins = 10, level = 3 };
+        typeof(SaveManager).GetField(member)!.SetValue(record, stored);
+        string file = member == "level" ? SaveMapping.L : SaveMapping.E;
+        File.WriteAllBytes(PathOf(file), SaveRecordCodec.Write(record));
+
+        for (int i = 0; i < 3; i++) SaveMapping.LoadOf(file)(Saves);
+
+        int live = member switch
+        {
+            "coins" => EndlessUI.Instance!.coinCounter,
+            "_magnet" => EndlessUI.Instance!.magnetAmount,
+            _ => Finish.Instance!.levelToLoad,
+        };
+        Assert.Equal(read, live);
+        Assert.Equal(read == stored ? 0 : 1, LogLinesAbout(PathOf(file)));
     }
 
     [Fact]
