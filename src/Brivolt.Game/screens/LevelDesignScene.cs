@@ -137,11 +137,11 @@ public static class LevelDesignScene
         Button("PaletteButton", editing, "+ Piece", new Vector2(110, 70), new Vector2(190, 90), Accent, editor.levelDesign, anchor: BottomLeft, labelSize: 34);
         var controls = Layer("Controls", editing);
         editor.controls = controls;
-        editor.upDownButtons[4] = IconButton("LeftButton", controls, "arrow-left", new Vector2(-330, 70), 90, Quiet, editor.leftClick, Bottom);
-        editor.upDownButtons[1] = IconButton("UpButton", controls, "arrow-up", new Vector2(-220, 70), 90, Quiet, editor.upClick, Bottom);
-        editor.upDownButtons[2] = IconButton("DownButton", controls, "arrow-down", new Vector2(-110, 70), 90, Quiet, editor.downClick, Bottom);
-        editor.upDownButtons[3] = IconButton("RightButton", controls, "arrow-right", new Vector2(0, 70), 90, Quiet, editor.rightClick, Bottom);
-        Button("RemoveButton", controls, "Remove", new Vector2(140, 70), new Vector2(160, 90), Danger, editor.Remove, anchor: Bottom, labelSize: 30);
+        editor.upDownButtons[4] = IconButton("LeftButton", controls, "arrow-left", new Vector2(-250, 70), 90, Quiet, editor.leftClick, Bottom);
+        editor.upDownButtons[1] = IconButton("UpButton", controls, "arrow-up", new Vector2(-140, 70), 90, Quiet, editor.upClick, Bottom);
+        editor.upDownButtons[2] = IconButton("DownButton", controls, "arrow-down", new Vector2(-30, 70), 90, Quiet, editor.downClick, Bottom);
+        editor.upDownButtons[3] = IconButton("RightButton", controls, "arrow-right", new Vector2(80, 70), 90, Quiet, editor.rightClick, Bottom);
+        Button("RemoveButton", controls, "Remove", new Vector2(220, 70), new Vector2(160, 90), Danger, editor.Remove, anchor: Bottom, labelSize: 30);
         // White images show the arrows as they are; the editor turns them red on a refusal.
         for (int i = 1; i <= 4; i++) editor.upDownButtons[i]!.Color = Color.White;
         foreach (var name in new[] { "LeftButton", "UpButton", "DownButton", "RightButton" })
@@ -263,12 +263,24 @@ public static class LevelDesignScene
         submit.feedbackText = Field("DesignFeedbackField", feedbackArea, "Your feedback", new Vector2(0, -10), 500, width: 760);
         submit.submitButton[1] = Button("DesignFeedbackButton", feedbackArea, "Send feedback", new Vector2(0, -110), new Vector2(320, 80), Color.White, submit.FeedbackClicked, labelSize: 30);
         ((UiButton)submit.submitButton[1]!).LabelColor = Color.Hex(0x1B2640);
-        var toMenu = Button("SubmitMainMenu", loading, "Main menu", new Vector2(0, -220), new Vector2(300, 76), Go, ui.MainMenuClick, icon: "home");
-        submit.mainMenuButton = toMenu.GameObject;
+        // Once sent: on to the menu, or back to the level to go on with it.
+        var done = Layer("SubmitDone", loading);
+        Button("SubmitMainMenu", done, "Main menu", new Vector2(-170, -220), new Vector2(300, 76), Go, ui.MainMenuClick, icon: "home");
+        Button("SubmitKeepEditing", done, "Keep editing", new Vector2(170, -220), new Vector2(300, 76), Quiet, () =>
+        {
+            // The screen opens fresh for the next send.
+            loading.SetActive(false);
+            done.SetActive(false);
+            feedbackArea.SetActive(false);
+            submitPanel.SetActive(false);
+            finishPanel.SetActive(false);
+            if (!editor.Editing) editor.ChangeLevel();
+        }, icon: "arrow-left");
+        submit.mainMenuButton = done;
         submit.loadingPanel[0] = loading;
         submit.loadingPanel[1] = progress.GameObject;
         submit.loadingPanel[2] = feedbackArea;
-        toMenu.GameObject.SetActive(false);
+        done.SetActive(false);
         feedbackArea.SetActive(false);
         loading.SetActive(false);
         submitPanel.SetActive(false);

@@ -92,6 +92,16 @@ public class SubmissionTests
         var (form, report) = f.Forms.Posted[^1];
         Assert.Equal("entry.874346745", form.EntryKey);
         Assert.Equal("Feedback from  !\nMore tubes", report);
+
+        // Back to the level: the screen opens fresh for the next send.
+        f.Host.AdvanceSeconds(7f);
+        Submit.loadingPanel[0]!.Transform.Parent!.Parent!.GameObject.SetActive(true);
+        f.Host.Frame();
+        Assert.True(f.Host.ClickButton("SubmitKeepEditing"));
+        f.Host.Frame();
+        Assert.True(f.Editor.Editing);
+        Assert.False(Submit.loadingPanel[0]!.ActiveSelf);
+        Assert.False(Submit.mainMenuButton.ActiveSelf);
     }
 
     [Fact]
