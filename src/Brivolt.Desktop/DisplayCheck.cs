@@ -31,8 +31,12 @@ public static class DisplayCheck
     /// Null when an OpenGL 3.3 window opens; otherwise the line to tell the player. raylib crashes in its own
     /// start-up when the driver refuses the context, so a short-lived copy of the program tries it first.
     /// </summary>
-    public static string? OpenGlProblem()
+    public static string? OpenGlProblem() => OpenGlProblem(out _);
+
+    /// <summary>As <see cref="OpenGlProblem()"/>, also naming the GL renderer the probe found (null when unknown).</summary>
+    public static string? OpenGlProblem(out string? renderer)
     {
+        renderer = null;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         var psi = ProbeStartInfo();
         if (psi is null) return null;
@@ -40,7 +44,7 @@ public static class DisplayCheck
         {
             using var p = Process.Start(psi);
             if (p is null) return null;
-            p.StandardOutput.ReadToEndAsync();
+            var said = p.StandardOutput.ReadToEndAsync();
             p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
             {
@@ -48,7 +52,9 @@ public static class DisplayCheck
                 p.Kill(entireProcessTree: true);
                 return null;
             }
-            return p.ExitCode == 0 ? null : NoOpenGl;
+            if (p.ExitCode != 0) return NoOpenGl;
+            renderer = RendererFrom(said.Result);
+            return null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
@@ -72,15 +78,48 @@ public static class DisplayCheck
         return psi;
     }
 
-    /// <summary>The probe itself: exit code 0 when a hidden window opened with its GL context.</summary>
+    /// <summary>The probe itself: exit code 0 when a hidden window opened with its GL context; it prints the renderer's name.</summary>
     public static int RunProbe()
     {
         SetTraceLogLevel(TraceLogLevel.None);
         SetConfigFlags(ConfigFlags.HiddenWindow);
         InitWindow(64, 64, "Brivolt probe");
         bool ok = IsWindowReady();
-        if (ok) CloseWindow();
+        if (ok)
+        {
+            if (GlRenderer() is { } name) Console.Out.WriteLine(RendererLine + name);
+            CloseWindow();
+        }
         return ok ? 0 : 3;
+    }
+
+    const string RendererLine = "renderer: ";
+
+    /// <summary>The renderer named in the probe's output, or null.</summary>
+    public static string? RendererFrom(string probeOutput)
+    {
+        foreach (var line in probeOutput.Split('\n'))
+            if (line.StartsWith(RendererLine, StringComparison.Ordinal)) return line[RendererLine.Length..].Trim();
+        return null;
+    }
+
+    /// <summary>
+    /// Whether the renderer draws on the CPU (Mesa's llvmpipe, softpipe, swrast): every sample of a multisampled
+    /// picture then costs a processor's time, four times over, for edges a little smoother.
+    /// </summary>
+    public static bool IsSoftware(string? renderer) =>
+        renderer != null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase));
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")] static extern IntPtr GlGetString(uint name);
+
+    static string? GlRenderer()
+    {
+        const uint GlRendererName = 0x1F01;
+        try { return Marshal.PtrToStringUTF8(GlGetString(GlRendererName)); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
     static bool WaylandAnswers(Func<string, string?> getEnv)

@@ -10,6 +10,7 @@ using Brivolt.Game.Modes.Endless;
 using Brivolt.Game.Modes.Random;
 using Brivolt.Game.Campaign;
 using Brivolt.Game.Looks;
+using Brivolt.Game.Progress;
 using Brivolt.Game.Services;
 using Raylib_cs;
 
@@ -262,7 +263,8 @@ public static class Program
     static int RunWindowed(LaunchOptions o, ScriptedInput? script, TextWriter stderr)
     {
         // Asked before the sound device and the log, so a machine without a display hears one line only.
-        if ((DisplayCheck.Problem(Environment.GetEnvironmentVariable) ?? DisplayCheck.OpenGlProblem()) is { } noDisplay)
+        string? glRenderer = null;
+        if ((DisplayCheck.Problem(Environment.GetEnvironmentVariable) ?? DisplayCheck.OpenGlProblem(out glRenderer)) is { } noDisplay)
         {
             stderr.WriteLine($"brivolt: {noDisplay}");
             return 1;
@@ -285,7 +287,9 @@ public static class Program
             rt.Scenes.LoadImmediately(scene);
             if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
 
-            if (WindowHost.Open(o.Window.W, o.Window.H) is { } problem)
+            bool software = DisplayCheck.IsSoftware(glRenderer);
+            if (glRenderer != null) Log.Info($"window: drawn by {glRenderer}{(software ? " on the processor; edges are not multisampled" : "")}");
+            if (WindowHost.Open(o.Window.W, o.Window.H, multisample: !software) is { } problem)
             {
                 stderr.WriteLine($"brivolt: {problem}");
                 return 1;
@@ -293,10 +297,25 @@ public static class Program
             try
             {
                 using var renderer = new DesktopRenderer(rt, DesktopRenderer.DefaultFontFolder);
-                using var painting = PaintLooksInBackground();
-                bool ok = new WindowHost(rt) { Script = script, Autoplay = o.Autoplay ? new AutoplayInput() : null }.Run(renderer, o.Screenshot, o.Frames, stderr);
-                if (ok && o.Screenshot != null) Log.Info($"screenshot saved to {Path.GetFullPath(o.Screenshot)}");
-                return ok ? 0 : 1;
+                IDisposable? painting = null, rehearsal = null;
+                void Aside()
+                {
+                    painting = PaintLooksInBackground();
+                    // The intro's seconds are idle: the menu and the next level are played once aside meanwhile.
+                    if (scene == GameApp.StartScene) rehearsal = Rehearsal.Start(Rehearsal.NextLevel(rt.Prefs.GetInt(PrefKeys.ReachedLevel)));
+                }
+                try
+                {
+                    var host = new WindowHost(rt) { Script = script, Autoplay = o.Autoplay ? new AutoplayInput() : null, FirstFramesShown = Aside };
+                    bool ok = host.Run(renderer, o.Screenshot, o.Frames, stderr);
+                    if (ok && o.Screenshot != null) Log.Info($"screenshot saved to {Path.GetFullPath(o.Screenshot)}");
+                    return ok ? 0 : 1;
+                }
+                finally
+                {
+                    painting?.Dispose();
+                    rehearsal?.Dispose();
+                }
             }
             finally
             {

@@ -36,17 +36,27 @@ public sealed class WindowHost
     /// <summary>Input steps played in place of the mouse and keyboard (--script).</summary>
     public ScriptedInput? Script { get; init; }
 
+    /// <summary>
+    /// Called once, when the first frames are on screen: work for spare threads that would only slow the very
+    /// first frames down (compiling, type loading and collections are shared with the frame thread).
+    /// </summary>
+    public Action? FirstFramesShown { get; init; }
+    const int FirstFrames = 3;
+
     /// <summary>The recorded solution of each level played in place of the mouse (--autoplay).</summary>
     public AutoplayInput? Autoplay { get; init; }
 
-    /// <summary>Opens the window; null when it opened, else the line that says why not (no display, no GL 3.3).</summary>
-    public static string? Open(int width = Width, int height = Height)
+    /// <summary>
+    /// Opens the window, multisampled unless told not to; null when it opened, else the line that says why not
+    /// (no display, no GL 3.3).
+    /// </summary>
+    public static string? Open(int width = Width, int height = Height, bool multisample = true)
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem) return problem;
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(width, height, Title);
-        if (!IsWindowReady())
+        if (multisample && !IsWindowReady())
         {
             // Some GL drivers offer no multisampled surface; a plain one still runs the game. No CloseWindow
             // in between: after a failed start raylib would tear down a GL context it never had.
@@ -79,15 +89,44 @@ public sealed class WindowHost
     /// </summary>
     public bool Run(DesktopRenderer renderer, string? screenshot, int frames, TextWriter stderr)
     {
-        _rt.Draw = () => renderer.Draw(GetScreenWidth(), GetScreenHeight());
+        _times = FrameTimes.FromEnvironment(stderr);
+        _rt.Draw = () =>
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            renderer.Draw(GetScreenWidth(), GetScreenHeight());
+            _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        };
+        _rt.Scenes.Loaded += OnLoaded;
         _clicks = Script == null && Autoplay == null ? X11Clicks.TryOpen() : null;
         try { return Loop(renderer, screenshot, frames, stderr) && ScriptSucceeded(stderr); }
         finally
         {
             _rt.Draw = null;
+            _rt.Scenes.Loaded -= OnLoaded;
             _clicks?.Dispose();
             _clicks = null;
+            _times?.Dispose();
+            _times = null;
         }
+    }
+
+    FrameTimes? _times;
+    int _shown;
+    long _drawTicks, _uploadTicks, _paintTicks;
+    int _uploads;
+    bool _built;
+
+    void OnLoaded(Scene _) => _built = true;
+
+    /// <summary>Says where the frame just shown spent its time, when frame times are asked for.</summary>
+    void RecordFrame(DesktopRenderer renderer, long start, long drawn, long shown)
+    {
+        if (_times == null) return;
+        long upload = renderer.UploadTicks - _uploadTicks, paint = renderer.PaintTicks - _paintTicks;
+        _times.Shown(_rt.Scenes.Active.Name, _built, drawn - start - _drawTicks, upload, paint, _drawTicks - upload - paint, shown - drawn, renderer.Uploads - _uploads);
+        _uploadTicks = renderer.UploadTicks;
+        _paintTicks = renderer.PaintTicks;
+        _uploads = renderer.Uploads;
     }
 
     bool Loop(DesktopRenderer renderer, string? screenshot, int frames, TextWriter stderr)
@@ -96,6 +135,9 @@ public sealed class WindowHost
         int frame = 0;
         while (!WindowShouldClose() && !_rt.QuitRequested)
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            _drawTicks = 0;
+            _built = false;
             _pacer.Tick(GetTime(), GetMonitorRefreshRate(GetCurrentMonitor()));
             _queued.Clear();
             for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed()) _queued.Add((KeyboardKey)k);
@@ -124,8 +166,9 @@ public sealed class WindowHost
             else
             {
                 // Paused while away: keep showing the still scene, spare the CPU, let no game time pass.
-                renderer.Draw(GetScreenWidth(), GetScreenHeight());
+                _rt.Draw?.Invoke();
             }
+            long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
 
             if (screenshot != null && ++frame >= frames)
             {
@@ -135,6 +178,8 @@ public sealed class WindowHost
             }
             EndDrawing();
             if (!focused) WaitTime(0.05);
+            RecordFrame(renderer, start, drawn, System.Diagnostics.Stopwatch.GetTimestamp());
+            if (++_shown == FirstFrames) FirstFramesShown?.Invoke();
             LogFrameRate();
         }
         if (screenshot == null) return true;

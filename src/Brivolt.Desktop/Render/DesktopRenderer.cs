@@ -35,6 +35,10 @@ public sealed class DesktopRenderer : IDisposable
     public void DrawBoxes(ReadOnlySpan<System.Numerics.Matrix4x4> instances) => _scene.DrawBoxes(instances);
     public System.Numerics.Matrix4x4 BoxInstance(System.Numerics.Matrix4x4 shape, Brivolt.Engine.Color color) => _scene.BoxInstance(shape, color);
     public int DrawnLastFrame => _scene.DrawnLastFrame;
+    /// <summary>Stopwatch ticks and count of GPU uploads and texture painting since the start (frame timing).</summary>
+    public long UploadTicks => _cache.UploadTicks;
+    public long PaintTicks => _cache.PaintTicks;
+    public int Uploads => _cache.Uploads;
     public int CulledLastFrame => _scene.CulledLastFrame;
 
     public void Dispose()

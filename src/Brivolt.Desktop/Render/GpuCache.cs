@@ -13,6 +13,11 @@ sealed unsafe class GpuCache : IDisposable
     readonly Dictionary<int, Entry<Mesh>> _meshes = new();
     readonly Dictionary<int, Entry<Texture2D>> _textures = new();
     long _frame;
+
+    /// <summary>Stopwatch ticks spent sending meshes and textures to the GPU, and painting textures, since the start.</summary>
+    public long UploadTicks { get; private set; }
+    public long PaintTicks { get; private set; }
+    public int Uploads { get; private set; }
     // Scenes make fresh meshes on every load; whatever went undrawn this long belongs to an old scene.
     const int EvictAfterFrames = 600;
 
@@ -37,9 +42,12 @@ sealed unsafe class GpuCache : IDisposable
     {
         if (!_meshes.TryGetValue(data.Id, out var e))
         {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             e = new Entry<Mesh>();
             e.Item = Upload(data, out e.Center, out e.Radius);
             _meshes[data.Id] = e;
+            UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            Uploads++;
         }
         e.LastUsed = _frame;
         mesh = e.Item; center = e.Center; radius = e.Radius;
@@ -50,8 +58,15 @@ sealed unsafe class GpuCache : IDisposable
     {
         if (!_textures.TryGetValue(data.Id, out var e))
         {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            // A picture not painted yet is painted now, or waited for while the background painter finishes it.
+            _ = data.Rgba;
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             e = new Entry<Texture2D> { Item = Upload(data) };
             _textures[data.Id] = e;
+            PaintTicks += t1 - t0;
+            UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
+            Uploads++;
         }
         e.LastUsed = _frame;
         return e.Item;

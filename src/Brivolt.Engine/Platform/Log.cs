@@ -44,6 +44,21 @@ public static class Log
 
     public static bool ToConsole { get; set; } = true;
 
+    // A rehearsal on a spare thread plays scenes nobody sees: its lines would only confuse the log.
+    [ThreadStatic] static bool _quietHere;
+
+    /// <summary>Until the result is disposed, lines written on this thread go nowhere.</summary>
+    public static IDisposable QuietOnThisThread()
+    {
+        _quietHere = true;
+        return new Unquiet();
+    }
+
+    sealed class Unquiet : IDisposable
+    {
+        public void Dispose() => _quietHere = false;
+    }
+
     /// <summary>Lines that could not be written to the log file since it was opened.</summary>
     public static int FailedLines { get { lock (Gate) return _failedLines; } }
 
@@ -130,6 +145,7 @@ public static class Log
 
     static void Write(string level, string message)
     {
+        if (_quietHere) return;
         var line = Clean($"[{level}] {message ?? ""}");
         lock (Gate)
         {

@@ -87,3 +87,19 @@ public class DisplayCheckTests
         lock (accepted) foreach (var c in accepted) c.Dispose();
     }
 }
+
+public class RendererNameTests
+{
+    [Theory]
+    [InlineData("renderer: llvmpipe (LLVM 15.0.6, 256 bits)\n", "llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("some driver chatter\nrenderer: softpipe\n", "softpipe", true)]
+    [InlineData("renderer: Mesa Intel(R) UHD Graphics 620 (KBL GT2)\n", "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("renderer: NVIDIA GeForce RTX 3060/PCIe/SSE2", "NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", null, false)]
+    public void The_probe_names_the_renderer_and_a_software_one_is_told_apart(string probeOutput, string? name, bool software)
+    {
+        var found = DisplayCheck.RendererFrom(probeOutput);
+        Assert.Equal(name, found);
+        Assert.Equal(software, DisplayCheck.IsSoftware(found));
+    }
+}
