@@ -40,6 +40,9 @@ public static partial class TrackPieces
                 cr.Color = (i + row) % 2 == 0 ? SpikeSteel : Color.Lerp(SpikeSteel, SpikeRed, 0.35f);
                 cr.MeshScale = new Vector3(step * 0.8f, height, step * 0.8f);
             }
+        var retract = g.AddComponent<SpikesRetract>();
+        retract.height = height;
+        retract.flip = flip;
         return g;
     }
 }
