@@ -28,14 +28,17 @@ public static class SoundBank
     /// <summary>Every clip of the bank with its role, in a fixed order.</summary>
     public static IReadOnlyList<(AudioClip Clip, SoundRole Role)> All => _all.Value;
 
-    static readonly Lazy<IReadOnlyList<(AudioClip, SoundRole)>> _all = new(() =>
+    // Built on first use, by a method: read from a field initializer, the clips declared below would not be made yet.
+    static readonly Lazy<IReadOnlyList<(AudioClip, SoundRole)>> _all = new(AllClips);
+
+    static IReadOnlyList<(AudioClip, SoundRole)> AllClips() =>
     [
         (BlockMove, SoundRole.Interface), (Click, SoundRole.Interface), (StopClick, SoundRole.Interface), (BridgeBuild, SoundRole.Interface),
         (Death, SoundRole.Event), (GravityFlip, SoundRole.Event), (Finish, SoundRole.Event), (Shrink, SoundRole.Event),
         (BridgeCrumble, SoundRole.Event), (Blast, SoundRole.Event),
         (FanHum, SoundRole.Machine), (TreadmillWhirr, SoundRole.Machine),
         (Music, SoundRole.Music), (EndlessMusic, SoundRole.Music),
-    ]);
+    ];
 
     /// <summary>A platform starting to move: a hollow wooden thunk with a short slide.</summary>
     public static AudioClip BlockMove { get; } = Clip("BlockMove", 0.26f, MakeBlockMove);

@@ -98,7 +98,7 @@ public sealed class CommandLineTests
     [InlineData("--script {dir}/pipe", "is a pipe")]
     [InlineData("--script /dev/zero", "is a device")]
     [InlineData("--script {dir}/sub", "is a folder")]
-    public void A_bad_command_line_says_in_one_line_what_is_wrong_points_to_help_and_exits_2(string line, string expected)
+    public async Task A_bad_command_line_says_in_one_line_what_is_wrong_points_to_help_and_exits_2(string line, string expected)
     {
         using var dir = new Platform.FaultyFolder();
         File.WriteAllText(dir.File("bad.txt"), "wait 1\njump 3\n");
@@ -108,9 +108,9 @@ public sealed class CommandLineTests
         var stderr = new StringWriter();
 
         var run = Task.Run(() => Program.Run(Split(line.Replace("{dir}", dir.Path)), stdout, stderr));
-        Assert.True(run.Wait(TimeSpan.FromSeconds(30)), "the command line check blocked");
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, "the command line check blocked");
 
-        Assert.Equal(2, run.Result);
+        Assert.Equal(2, await run);
         var err = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("brivolt: ", err);
         Assert.Contains(expected, err);

@@ -34,7 +34,7 @@ public class SideBySideTests
     }
 
     [Fact]
-    public void Two_games_on_two_threads_never_see_each_other()
+    public async Task Two_games_on_two_threads_never_see_each_other()
     {
         using var start = new Barrier(2);
         string Play(string name)
@@ -57,8 +57,8 @@ public class SideBySideTests
         var a = Task.Factory.StartNew(() => Play("A"), TaskCreationOptions.LongRunning);
         var b = Task.Factory.StartNew(() => Play("B"), TaskCreationOptions.LongRunning);
 
-        Assert.Equal("A/A", a.Result);
-        Assert.Equal("B/B", b.Result);
+        Assert.Equal("A/A", await a);
+        Assert.Equal("B/B", await b);
     }
 
     [Fact]
@@ -68,7 +68,9 @@ public class SideBySideTests
         using (Log.ListenOnThisThread(mine.Add))
         {
             Log.Info("side-by-side: on the test thread");
-            Task.Factory.StartNew(() => Log.Info("side-by-side: on another thread"), TaskCreationOptions.LongRunning).Wait();
+            var other = new Thread(() => Log.Info("side-by-side: on another thread"));
+            other.Start();
+            other.Join();
         }
         Log.Info("side-by-side: after listening ended");
 

@@ -86,7 +86,7 @@ public sealed class LogTests : IDisposable
     [InlineData(Hostile.Pipe)]
     [InlineData(Hostile.Folder)]
     [InlineData(Hostile.LinkLoop)]
-    public void A_log_path_that_is_no_regular_file_is_not_opened_and_the_game_logs_on(Hostile what)
+    public async Task A_log_path_that_is_no_regular_file_is_not_opened_and_the_game_logs_on(Hostile what)
     {
         Log.CloseFile();
         File.Delete(LogPath);
@@ -94,7 +94,7 @@ public sealed class LogTests : IDisposable
         var before = FaultyFolder.Snapshot(path);
 
         var open = Task.Run(() => Log.OpenFile(path));
-        Assert.True(open.Wait(TimeSpan.FromSeconds(10)), "opening the log blocked");
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(10))) == open, "opening the log blocked");
         Log.Info("still logging");
 
         Assert.Contains(_console.ToString().Split('\n'), l => l.StartsWith("[log] cannot open log file"));

@@ -98,7 +98,7 @@ public sealed class RemoteConfigClientTests : IDisposable
 
         Assert.Equal(ConfigOrigin.Default, r.Origin);
         Assert.Equal(failure, r.Failure != null);
-        Assert.Equal(0, _server.Requests.Count);
+        Assert.Empty(_server.Requests);
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public class BallLookTests
 public class LazyPictureTests
 {
     [Fact]
-    public void A_picture_is_painted_once_on_first_read_even_when_many_threads_ask_at_once()
+    public async Task A_picture_is_painted_once_on_first_read_even_when_many_threads_ask_at_once()
     {
         int paints = 0;
         var tex = new TextureData(2, 1, () => { Interlocked.Increment(ref paints); Thread.Sleep(20); return new byte[8]; });
@@ -95,9 +95,9 @@ public class LazyPictureTests
         Assert.Equal(0, paints);
 
         var reads = Enumerable.Range(0, 8).Select(_ => Task.Run(() => tex.Rgba)).ToArray();
-        Task.WaitAll(reads);
+        var painted = await Task.WhenAll(reads);
         Assert.Equal(1, paints);
-        Assert.All(reads, r => Assert.Same(reads[0].Result, r.Result));
+        Assert.All(painted, p => Assert.Same(painted[0], p));
         Assert.Equal(8, tex.Rgba.Length);
     }
 

@@ -6,7 +6,6 @@ using Brivolt.Game.Menus;
 using Brivolt.Game.Services;
 using Brivolt.Game;
 using Brivolt.Game.Progress;
-using Brivolt.Game.Services;
 using Brivolt.Tests.Menus;
 
 namespace Brivolt.Tests.Skins;

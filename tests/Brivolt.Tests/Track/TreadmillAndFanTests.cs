@@ -111,7 +111,7 @@ public class TreadmillAndFanTests
         fx.Host.AdvanceSeconds(0.5f);
         b.GetComponent<Treadmill>()!.OnTap();
         fx.Host.AdvanceSeconds(0.5f);
-        Assert.Single(GameObject.FindObjectsOfType<AudioSource>().Where(s => s.Clip == SoundBank.TreadmillWhirr));
+        Assert.Single(GameObject.FindObjectsOfType<AudioSource>(), s => s.Clip == SoundBank.TreadmillWhirr);
         Assert.Equal(1, audio.Count(SoundBank.TreadmillWhirr.Name));
         Assert.True(audio.Starts.Single(s => s.clip == SoundBank.TreadmillWhirr.Name).start.Loop);
     }
