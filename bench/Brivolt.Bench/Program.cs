@@ -13,7 +13,7 @@ public static class Program
         ("levels", "levels 1-10 played headlessly with their solutions, against real time", _ => LevelBench.Run()),
         ("alloc", "bytes allocated per steady frame in the menu and levels 1, 10, 20, 30", _ => AllocBench.Run()),
         ("process", "levels 1-10 from process start, the game's own program with its preference file on disk", ProcessBench.Levels),
-        ("scaling", "frame CPU of a level against the same level with 5x the objects, most out of view", _ => ScalingBench.Run()),
+        ("scaling", "frame CPU of a level against the same level with 5x the objects, most out of view (args: levels; 10, 20, 30 unless named)", ScalingBench.Run),
         ("frames", "every window frame from process start through the intro, the menu and level 1's first seconds: the worst and where it went (needs a display)", _ => FramesBench.Run()),
         ("startup", "process start to the first step, headless, against the program's bare start", _ => ProcessBench.Startup()),
         ("windows", "each recorded input moved earlier and later: its window and its lead (args: levels, ranges or .lvl files)", WindowBench.Run),
@@ -24,7 +24,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // The window search takes minutes: only when asked for, and the words after its name are its own.
-        if (args.Length > 0 && args[0] is "windows" or "fingerprint")
+        if (args.Length > 0 && args[0] is "windows" or "fingerprint" or "scaling")
         {
             var named = Benches.First(b => b.name == args[0]);
             Console.WriteLine($"== {named.name}: {named.what}");

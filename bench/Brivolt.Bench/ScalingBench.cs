@@ -1,63 +1,99 @@
+using System.Globalization;
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game;
+using Brivolt.Game.Campaign;
+using Brivolt.Game.Levels;
 using Brivolt.Game.Looks;
 
 namespace Brivolt.Bench;
 
 /// <summary>
-/// Main-thread CPU per headless frame of a level against the same level with four more copies of its track far
+/// Main-thread CPU per headless frame of a level, played by its recorded solution, against the same level with four more copies of its track far
 /// out of view (5x the objects, most of them never seen): the copies should cost next to nothing. Target: 1.1x.
+/// Each side is the best of several fresh runs of the same frames: a shared machine only ever adds time.
 /// </summary>
 public static class ScalingBench
 {
-    const int Settle = 200, Frames = 240, Rounds = 3;
+    const int Settle = 200, Frames = 900, Rounds = 5;
 
-    public static void Run()
+    public static void Run(string[] levels)
     {
-        foreach (var level in new[] { "10", "20", "30" })
+        foreach (var level in levels is { Length: > 0 } ? levels : new[] { "10", "20", "30" })
         {
-            double plain = 0, scaled = 0;
+            double plain = double.MaxValue, scaled = double.MaxValue;
             int objectsPlain = 0, objectsScaled = 0;
             for (int round = 0; round < Rounds; round++)
             {
-                (double ms, int objects) a = Measure(level, copies: 0), b = Measure(level, copies: 4);
-                plain += a.ms; scaled += b.ms;
+                (double ms, int objects) a = Measure(level, copies: 0, round == 0), b = Measure(level, copies: 4, round == 0);
+                plain = Math.Min(plain, a.ms); scaled = Math.Min(scaled, b.ms);
                 objectsPlain = a.objects; objectsScaled = b.objects;
             }
-            plain /= Rounds; scaled /= Rounds;
             Console.WriteLine($"scaling level {level}: {objectsScaled} objects {scaled,6:0.000} ms/frame / anchor the plain level, {objectsPlain} objects {plain,6:0.000} ms/frame / ratio {scaled / plain:0.00} (target 1.1)");
         }
     }
 
-    static (double ms, int objects) Measure(string level, int copies)
+    static (double ms, int objects) Measure(string level, int copies, bool tell)
     {
-        using var game = BenchGame.Start(level);
+        using var game = BenchGame.Start(GameApp.StartScene);
         var host = game.Host;
-        host.Frame();
-        if (copies > 0) CopyTrack(copies);
-        int objects = host.Runtime.Scenes.AllObjects().Count();
-        if (Environment.GetEnvironmentVariable("BRIVOLT_BENCH_VERBOSE") == "1")
-            Console.WriteLine($"   copies {copies}: {host.Runtime.Renderers.Count} renderers, {host.Runtime.Scenes.Active.roots.Count(IsTrackPiece)} track roots");
-        host.AdvanceFrames(Settle);
-        double start = ThreadClock.Now();
-        host.AdvanceFrames(Frames);
-        return ((ThreadClock.Now() - start) * 1000 / Frames, objects);
+        var rt = host.Runtime;
+        // The level played by its recorded solution, so the ball lives and the pieces near it act all through
+        // the measured frames; the copies are made once the level stands.
+        int objects = 0;
+        long first = -1;
+        double start = 0, end = 0;
+        string? told = null;
+        CampaignRun.Play(host, int.Parse(level, CultureInfo.InvariantCulture), new SolutionPlayer(), 120f, () =>
+        {
+            if (first < 0)
+            {
+                first = rt.Time.FrameCount;
+                if (copies > 0) CopyTrack(copies);
+                objects = rt.Scenes.AllObjects().Count();
+            }
+            long f = rt.Time.FrameCount - first;
+            if (f >= Settle && start == 0) start = ThreadClock.Now();
+            if (f >= Settle + Frames && end == 0)
+            {
+                end = ThreadClock.Now();
+                if (tell) told = Tell(rt, copies);
+            }
+        });
+        if (told != null && Environment.GetEnvironmentVariable("BRIVOLT_BENCH_VERBOSE") == "1") Console.WriteLine(told);
+        if (end == 0) throw new InvalidOperationException($"level {level} ended before {Settle + Frames} frames");
+        return ((end - start) * 1000 / Frames, objects);
     }
 
-    // The level's solid pieces (not the ball, its looks and debris, the camera, the finish or the fall zone),
-    // copied far along the track: out of the view and the fog, as the rest of a long endless run would be.
+    // Enabled on an active object and awake: what the frame's walks still call.
+    static bool InWalks(Behaviour b) => b.enabledCalled && !b.asleep && !b.destroyed;
+
+    static string Tell(Runtime rt, int copies)
+    {
+        var perFrame = rt.Behaviours.Where(b => FrameCalls.Of(b.GetType()) is { } f && (f.Update || f.FixedUpdate || f.LateUpdate)).ToList();
+        return $"   copies {copies}: {rt.Renderers.Count} renderers, {rt.Scenes.Active.roots.Count(IsTrackPiece)} track roots, ball at x {GameObject.FindWithTag("Player")?.Transform.Position.X:0.0}; "
+            + $"{perFrame.Count(InWalks)} of {perFrame.Count} per-frame behaviours walked: "
+            + string.Join(", ", perFrame.Where(InWalks).GroupBy(b => b.GetType().Name).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}"));
+    }
+
+    // The level's solid pieces (not the ball, its looks and debris, the camera, the finish or the fall zone) and its
+    // scenery, copied far along the track: out of the view and the fog, as the rest of a long endless run would be.
     static void CopyTrack(int copies)
     {
         var pieces = Scenes.Active.roots.Where(IsTrackPiece).ToList();
+        // The scenery sets are copied without their theme selector, which is one per scene.
+        var scenery = Scenes.Active.roots.Where(g => g.GetComponent<Brivolt.Game.Menus.ThemesSelect>() != null)
+            .SelectMany(g => g.Transform.Children.Select(c => c.GameObject)).ToList();
         for (int k = 1; k <= copies; k++)
-            foreach (var p in pieces)
+            foreach (var p in pieces.Concat(scenery))
                 GameObject.Instantiate(p, p.Transform.Position + new Vector3(k * 3000f, 0, 0), p.Transform.Rotation);
     }
 
+    // The theme selector owns the scenery and is one per scene: a copy would be a second selector, not more track.
     static readonly HashSet<string> ScaffoldTags = new() { "Player", "Finish", "Respawn", "Transition", "MainCamera", "TimerText", "ShrinkSound" };
 
     static bool IsTrackPiece(GameObject g) =>
         !ScaffoldTags.Contains(g.Tag) && g.GetComponentInChildren<MeshRenderer>() != null && g.GetComponentInChildren<Canvas>() == null
-        && g.GetComponentInChildren<Camera>() == null && g.GetComponentInChildren<BallLooks.DebrisSlot>() == null
+        && g.GetComponentInChildren<Camera>() == null && g.GetComponent<Brivolt.Game.Menus.ThemesSelect>() == null && g.GetComponentInChildren<BallLooks.DebrisSlot>() == null
         && g.GetComponentInChildren<Rigidbody>() is not { IsKinematic: false } && g.Name != "Ball";
 }

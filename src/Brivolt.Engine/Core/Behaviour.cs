@@ -6,8 +6,10 @@ namespace Brivolt.Engine;
 public abstract class Behaviour : Component
 {
     bool _enabled = true;
-    internal bool awoken, started, enabledCalled, awakeQueued;
+    internal bool awoken, started, enabledCalled, awakeQueued, asleep;
     internal int order;
+    /// <summary>The runtime whose walks this behaviour is in (set when it is attached there).</summary>
+    internal Runtime? runtime;
     internal List<Routine> routines = new();
 
     public bool Enabled
@@ -52,6 +54,36 @@ public abstract class Behaviour : Component
     /// <summary>After every scene load, for objects that survive scene changes.</summary>
     public virtual void OnSceneLoaded(Scene scene) { }
 
+    // ---- sleep ----
+
+    /// <summary>Whether this behaviour sleeps: its Update, FixedUpdate and LateUpdate are skipped until it wakes.</summary>
+    public bool Asleep => asleep;
+
+    /// <summary>
+    /// Skips this behaviour's Update, FixedUpdate and LateUpdate, at no cost, until it wakes: by any event sent to it
+    /// (trigger, contact, tap, hold, release, scene load), a step of one of its routines, being enabled or shown again,
+    /// <see cref="Wake"/>, and any change to the transforms given (or to their ancestors).
+    /// Sleep only when those calls would do nothing until then: a woken behaviour takes its place in creation order
+    /// again, so it acts exactly as one that never slept. Code that changes a sleeping behaviour's state calls Wake.
+    /// </summary>
+    protected void Sleep(Transform? untilMoved = null, Transform? orMoved = null)
+    {
+        if (destroyed || runtime is not { } rt) return;
+        untilMoved?.WakeOnMove(this);
+        orMoved?.WakeOnMove(this);
+        if (asleep) return;
+        asleep = true;
+        if (enabledCalled) rt.LeaveWalks(this);
+    }
+
+    /// <summary>Ends a sleep (see <see cref="Sleep"/>); nothing when awake.</summary>
+    public void Wake()
+    {
+        if (!asleep) return;
+        asleep = false;
+        if (enabledCalled && !destroyed) runtime?.JoinWalks(this);
+    }
+
     // ---- routines ----
     public Routine StartCoroutine(IEnumerator body)
     {
@@ -76,7 +108,7 @@ public abstract class Behaviour : Component
 
     public override void OnCloned()
     {
-        awoken = started = enabledCalled = awakeQueued = false;
+        awoken = started = enabledCalled = awakeQueued = asleep = false;
         routines = new();
     }
 
@@ -84,6 +116,9 @@ public abstract class Behaviour : Component
     {
         if (enabledCalled) return;
         enabledCalled = true;
+        // Enabled or shown again, it starts awake, whatever was changed while it was off.
+        asleep = false;
+        runtime?.JoinWalks(this);
         Runtime.Current.Safe(this, OnEnable);
     }
 
@@ -91,6 +126,7 @@ public abstract class Behaviour : Component
     {
         if (!enabledCalled) return;
         enabledCalled = false;
+        runtime?.LeaveWalks(this);
         Runtime.Current.Safe(this, OnDisable);
     }
 

@@ -11,6 +11,8 @@ internal sealed class CallList
     Behaviour?[] _items = new Behaviour?[64];
     readonly Dictionary<Behaviour, int> _slots = new(ReferenceEqualityComparer.Instance);
     int _count, _holes, _walking;
+    // The walk in progress: where it stands, where it stops, and the first creation it leaves for the next walk.
+    int _cursor, _end, _orderLimit;
 
     public int Count => _count - _holes;
 
@@ -34,18 +36,59 @@ internal sealed class CallList
     {
         if (_holes > 0 && _walking == 0) Compact();
         _walking++;
+        int cursor = _cursor, end = _end, limit = _orderLimit;
         try
         {
-            int n = _count;
-            for (int i = 0; i < n; i++)
+            _end = _count;
+            _orderLimit = Runtime.CurrentOrNull?.NextOrder ?? int.MaxValue;
+            for (_cursor = 0; _cursor < _end; _cursor++)
             {
-                var b = _items[i];
+                var b = _items[_cursor];
                 if (b == null || !b.started || !b.IsActiveAndEnabled) continue;
                 try { call(b); }
                 catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.GameObject.Name}' failed: {e}"); }
             }
         }
-        finally { _walking--; }
+        finally { _walking--; (_cursor, _end, _orderLimit) = (cursor, end, limit); }
+    }
+
+    /// <summary>
+    /// Puts a behaviour back at its place in creation order (one that slept and woke). During a walk it is still
+    /// called in that walk when its place lies ahead, exactly as it would have been had it never left.
+    /// </summary>
+    public void Insert(Behaviour b)
+    {
+        if (_slots.ContainsKey(b)) return;
+        int pos = _count;
+        // The common case, a behaviour newer than all others, goes last without a search.
+        int last = _count - 1;
+        while (last >= 0 && _items[last] == null) last--;
+        if (last >= 0 && _items[last]!.order > b.order)
+            for (int i = 0; i < _count; i++)
+            if (_items[i] is { } x && x.order > b.order) { pos = i; break; }
+        // Past the walk's end lie only behaviours made during it (and their holes): an older one goes before them.
+        if (_walking > 0 && b.order < _orderLimit && pos > _end) pos = _end;
+        // Woken before the list was closed up, it finds the hole it left.
+        if (pos > 0 && _items[pos - 1] == null)
+        {
+            _items[pos - 1] = b;
+            _slots[b] = pos - 1;
+            _holes--;
+            return;
+        }
+        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        for (int i = _count; i > pos; i--)
+        {
+            var moved = _items[i - 1];
+            _items[i] = moved;
+            if (moved != null) _slots[moved] = i;
+        }
+        _items[pos] = b;
+        _slots[b] = pos;
+        _count++;
+        if (_walking == 0) return;
+        if (pos <= _cursor) _cursor++;
+        if (b.order < _orderLimit) _end++;
     }
 
     /// <summary>Every behaviour in the list at this moment (a copy, for rare uses like scene loads).</summary>

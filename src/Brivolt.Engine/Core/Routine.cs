@@ -113,6 +113,8 @@ public sealed class Scheduler
     internal void Start(Routine r)
     {
         // Like engines: the first stretch runs at once, up to the first wait.
+        // A routine's step may give its owner work to do, so an owner asleep wakes for it.
+        r.owner.Wake();
         if (r.Step(_rt)) _routines.Add(r);
         else r.owner.routines.Remove(r);
     }
@@ -173,6 +175,7 @@ public sealed class Scheduler
             if (r.Finished) { anyFinished = true; continue; }
             if (!r.owner.IsActiveAndEnabledForRoutines) { continue; }
             if (!IsDue(r, phase)) continue;
+            r.owner.Wake();
             if (!r.Step(_rt)) { r.owner.routines.Remove(r); anyFinished = true; }
         }
         if (anyFinished) _routines.RemoveAll(static r => r.Finished);

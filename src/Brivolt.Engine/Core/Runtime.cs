@@ -159,11 +159,9 @@ public sealed class Runtime
         if (c is Behaviour b)
         {
             b.order = _order++;
+            b.runtime = this;
             _behaviours.Add(b);
-            if (!_callsByType.TryGetValue(b.GetType(), out var calls)) _callsByType[b.GetType()] = calls = FrameCalls.Of(b.GetType());
-            if (calls.Update) _updates.Add(b);
-            if (calls.FixedUpdate) _fixedUpdates.Add(b);
-            if (calls.LateUpdate) _lateUpdates.Add(b);
+            // The frame's walks take it up once it is enabled on an active object (see Behaviour.CallEnable).
             if (b.GameObject.ActiveInHierarchy) QueueAwake(b);
         }
         c.OnAttached(this);
@@ -201,6 +199,26 @@ public sealed class Runtime
             finally { _awakeDepth--; }
             batch.Clear();
         }
+    }
+
+    /// <summary>The creation number the next behaviour will get.</summary>
+    internal int NextOrder => _order;
+
+    /// <summary>Takes a behaviour out of the frame's walks: disabled, hidden or asleep, it costs them nothing.</summary>
+    internal void LeaveWalks(Behaviour b)
+    {
+        _updates.Remove(b);
+        _fixedUpdates.Remove(b);
+        _lateUpdates.Remove(b);
+    }
+
+    /// <summary>Puts a behaviour into the walks of the callbacks it has, at its place in creation order.</summary>
+    internal void JoinWalks(Behaviour b)
+    {
+        if (!_callsByType.TryGetValue(b.GetType(), out var calls)) _callsByType[b.GetType()] = calls = FrameCalls.Of(b.GetType());
+        if (calls.Update) _updates.Insert(b);
+        if (calls.FixedUpdate) _fixedUpdates.Insert(b);
+        if (calls.LateUpdate) _lateUpdates.Insert(b);
     }
 
     internal void OnBehaviourRemoved(Behaviour b)
@@ -241,7 +259,10 @@ public sealed class Runtime
     {
         foreach (var b in survivors)
             if (b.GameObject.SurvivesSceneChange && b.IsActiveAndEnabled)
+            {
+                b.Wake();
                 Safe(b, () => b.OnSceneLoaded(scene));
+            }
     }
 
     /// <summary>Runs one callback; a failing behaviour is logged and the game goes on.</summary>
@@ -368,6 +389,7 @@ public sealed class Runtime
             for (int i = 0; i < n; i++)
                 if (copy[i] is Behaviour b && b.awoken && b.IsActiveAndEnabled)
                 {
+                    b.Wake();
                     if (!b.started) { b.started = true; Safe(b, b.Start); }
                     try { call(b, arg); }
                     catch (Exception e) { Log.Error($"{b.GetType().Name} on '{g.Name}' failed: {e}"); }

@@ -106,10 +106,24 @@ public sealed class Transform
 
     public int GetSiblingIndex() => _parent?.children.IndexOf(this) ?? 0;
 
+    // Behaviours asleep until this transform (or an ancestor) changes; usually none.
+    List<Behaviour>? _wakeOnMove;
+
+    internal void WakeOnMove(Behaviour b)
+    {
+        _wakeOnMove ??= new List<Behaviour>(1);
+        if (!_wakeOnMove.Contains(b)) _wakeOnMove.Add(b);
+    }
+
     void Touch()
     {
         version++;
         moved?.Invoke(this);
+        if (_wakeOnMove is { Count: > 0 } sleepers)
+        {
+            for (int i = 0; i < sleepers.Count; i++) sleepers[i].Wake();
+            sleepers.Clear();
+        }
         foreach (var c in children) c.Touch();
     }
 }

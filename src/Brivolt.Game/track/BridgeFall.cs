@@ -12,7 +12,7 @@ public class BridgeFall : Behaviour
     public const float FallSpeed = 10f;
     public const float FallHeight = -10f;
 
-    public bool falling;
+    public bool falling { get; set { field = value; Wake(); } }
     public GameObject? bridgeSound;
 
     /// <summary>The depth bands just inside the track's edges where a sliding part knocks.</summary>
@@ -33,6 +33,8 @@ public class BridgeFall : Behaviour
     {
         float z = Transform.Position.Z, last = _lastZ;
         _lastZ = z;
+        // A part that stands still neither knocks nor falls: it sleeps until it moves or the ball touches it.
+        if (z == last && !falling) Sleep(untilMoved: Transform);
         if (Scenes.ActiveName == SceneNames.LevelDesign || !bridgeSound.IsAlive()) return;
         // One knock as the part enters a band, however many frames it spends inside or however far a slow frame moved it.
         if (!InBand(last) && Crosses(MathF.Min(last, z), MathF.Max(last, z)))

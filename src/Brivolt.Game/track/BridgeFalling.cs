@@ -23,8 +23,8 @@ public class BridgeFalling : Behaviour
     public TextLabel3D? tooLateText;
     public bool down;
     public bool up;
-    public bool isGoingUp;
-    public bool isGoingDown;
+    public bool isGoingUp { get; set { field = value; Wake(); } }
+    public bool isGoingDown { get; set { field = value; Wake(); } }
     public bool isPlayerMoving;
     public GameObject? player;
     IBall? _endlessBall;
@@ -75,6 +75,8 @@ public class BridgeFalling : Behaviour
 
     public override void FixedUpdate()
     {
+        // Neither built nor removed, and no wooden ball that could come near: nothing to do until a tap.
+        if (!isGoingUp && !isGoingDown && !(up && _endlessBall != null)) { Sleep(); return; }
         if (up && !isGoingUp && WoodenBallNear()) isGoingUp = true;
         if (isGoingUp) MoveParts("BridgesUp", 0f);
         if (isGoingDown) MoveParts("BridgesDown", RemovedDepth);

@@ -10,7 +10,7 @@ public class GroundMove : Behaviour
     public const float SlideSpeed = 5f;
 
     public Vector3 target;
-    public bool canMove;
+    public bool canMove { get; set { field = value; Wake(); } }
     public Vector3 transformObject;
 
     public override void Start()
@@ -24,6 +24,8 @@ public class GroundMove : Behaviour
     public override void FixedUpdate()
     {
         if (canMove) Slide.Toward(Transform, target, SlideSpeed);
+        // Outside the editor a paused ground has nothing to do, every frame or step, until a tap.
+        else if (Scenes.ActiveName != SceneNames.LevelDesign) Sleep();
     }
 
     public override void Update()

@@ -13,7 +13,12 @@ public class GroundRotate : OneShotGround
 
     public override void FixedUpdate()
     {
-        if (!move) return;
+        if (!move)
+        {
+            // Outside the editor an untapped ground has nothing to do, every frame or step, until a tap.
+            if (Scenes.ActiveName != SceneNames.LevelDesign) Sleep();
+            return;
+        }
         arrow?.SetActive(false);
         Transform.Rotation = MathX.Nlerp(Transform.Rotation, Quaternion.Identity, TurnRate * Time.DeltaTime);
     }

@@ -13,7 +13,7 @@ public abstract class HeightSlideGround : OneShotGround
 
     public override void FixedUpdate()
     {
-        if (!move) return;
+        if (!move) { Sleep(); return; }
         arrow?.SetActive(false);
         // Recomputed every step from the current x, so only height and depth change.
         Slide.Toward(Transform, new Vector3(Transform.Position.X, TargetHeight, 0f), SlideSpeed);

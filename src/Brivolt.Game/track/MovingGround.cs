@@ -11,7 +11,8 @@ public class MovingGround : Behaviour
     /// <summary>The height it slides to: the track's own.</summary>
     public const float RestHeight = 0f;
 
-    public bool move;
+    /// <summary>Set once the ball reaches it; until then the ground sleeps.</summary>
+    public bool move { get; set { field = value; Wake(); } }
     public GameObject? arrow;
 
     public override void OnTriggerEnter(Collider other)
@@ -21,7 +22,7 @@ public class MovingGround : Behaviour
 
     public override void FixedUpdate()
     {
-        if (!move) return;
+        if (!move) { Sleep(); return; }
         arrow?.SetActive(false);
         Slide.Toward(Transform, new Vector3(Transform.Position.X, RestHeight, 0f), SlideSpeed);
     }

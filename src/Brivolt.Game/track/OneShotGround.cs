@@ -6,7 +6,8 @@ namespace Brivolt.Game.Track;
 public abstract class OneShotGround : Behaviour
 {
     public AudioSource? blockMove;
-    public bool move;
+    /// <summary>Set by the first tap; until then the ground sleeps.</summary>
+    public bool move { get; set { field = value; Wake(); } }
     public GameObject? arrow;
 
     /// <summary>The anti-gravity and turning grounds stay quiet while a designed level is test-played.</summary>

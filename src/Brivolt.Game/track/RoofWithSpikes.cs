@@ -21,8 +21,8 @@ public class RoofWithSpikes : Behaviour
     public bool spikesBoth;
     public bool dontSpikesUp;
     public bool dontSpikesDown;
-    public bool canMove;
-    public bool canMoveAgain;
+    public bool canMove { get; set { field = value; Wake(); } }
+    public bool canMoveAgain { get; set { field = value; Wake(); } }
 
     public override void Start()
     {
@@ -53,6 +53,8 @@ public class RoofWithSpikes : Behaviour
 
     public override void FixedUpdate()
     {
+        // Untapped, the roof stays where it is: it sleeps until a tap.
+        if (!canMove && !canMoveAgain) { Sleep(); return; }
         float? height = null;
         if (canMove)
         {

@@ -24,7 +24,9 @@ public class ShrinkBall : Behaviour
     public override void Update()
     {
         // The designed level's test ball exists only once test play has started.
-        if (Scenes.ActiveName == SceneNames.LevelDesign && LevelDesignTestPlay.GameStarts) FindBallAndSound();
+        if (Scenes.ActiveName == SceneNames.LevelDesign) { if (LevelDesignTestPlay.GameStarts) FindBallAndSound(); }
+        // Elsewhere the ball is found once, at the start: a tube then waits for its tap.
+        else Sleep();
     }
 
     void FindBallAndSound()

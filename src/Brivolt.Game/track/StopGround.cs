@@ -24,7 +24,7 @@ public class StopGround : Behaviour
     public bool minus;
     public bool zero;
     public bool plus;
-    public bool move;
+    public bool move { get; set { field = value; Wake(); } }
     public bool firstMove;
     public GameObject? arrow;
 
@@ -61,6 +61,8 @@ public class StopGround : Behaviour
             Transform.Position = new Vector3(Transform.Position.X, ResetHeight, 0f);
             firstMove = minus = zero = plus = move = false;
         }
+        // Neither sinking nor locked, outside the editor: nothing to do until the ball or a tap comes.
+        else if (!move && !minus && !zero && !plus && Scenes.ActiveName != SceneNames.LevelDesign) { Sleep(); return; }
         var p = Transform.Position;
         if (move) Slide.Toward(Transform, new Vector3(p.X, SinkHeight, p.Z), SinkSpeed);
         float? lockAt = minus ? LowestRest : zero ? 0f : plus ? HighestRest : null;

@@ -121,6 +121,8 @@ public class SwipeGround : Behaviour
 
         if (player) Steer();
         if (player) HoldSeated();
+        // A campaign lift without its ball only waits: for the ball (a trigger, then a routine), or a move of it or its goal.
+        else if (!_followsTaggedBall && (isOver || !HasTarget || Transform.Position.X != target!.Position.X)) Sleep(untilMoved: Transform, orMoved: target);
     }
 
     // The seated ball moves with the lift as its child; a push from the rising lift would throw it on top of that.

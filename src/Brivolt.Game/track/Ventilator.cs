@@ -11,7 +11,7 @@ public class Ventilator : Behaviour
 {
     public AudioSource? fanS;
     public Behaviour? ventAnim;
-    public bool isRotating;
+    public bool isRotating { get; set { field = value; Wake(); } }
     public bool playerStep;
     public GameObject? tooLateText;
     public GameObject? fanParticle;
@@ -26,6 +26,8 @@ public class Ventilator : Behaviour
     public override void Update()
     {
         if (ventAnim.IsAlive()) ventAnim!.Enabled = isRotating;
+        // The blades follow the switch: once they do, nothing changes until a tap or a reset turns it.
+        if (!ventAnim.IsAlive() || ventAnim!.Enabled == isRotating) Sleep();
     }
 
     public override void OnTriggerEnter(Collider other)
