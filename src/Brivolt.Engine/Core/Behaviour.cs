@@ -68,7 +68,7 @@ public abstract class Behaviour : Component
     /// </summary>
     protected void Sleep(Transform? untilMoved = null, Transform? orMoved = null)
     {
-        if (destroyed || runtime is not { } rt) return;
+        if (destroyed || runtime is not { AllowSleep: true } rt) return;
         untilMoved?.WakeOnMove(this);
         orMoved?.WakeOnMove(this);
         if (asleep) return;

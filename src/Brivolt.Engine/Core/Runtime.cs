@@ -201,6 +201,12 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>
+    /// Whether behaviours may sleep (<see cref="Behaviour.Asleep"/>). Off, every one is walked every frame as though
+    /// none had nothing to do: a run must come out the same either way, bit for bit.
+    /// </summary>
+    public bool AllowSleep { get; set; } = true;
+
     /// <summary>The creation number the next behaviour will get.</summary>
     internal int NextOrder => _order;
 

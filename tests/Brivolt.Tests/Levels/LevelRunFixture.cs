@@ -19,7 +19,8 @@ sealed class LevelRunFixture : IDisposable
     public HeadlessHost Host { get; }
 
     /// <param name="settings">The game's settings; by default the built-in ones, with no addresses.</param>
-    public LevelRunFixture(Brivolt.Game.Services.GameSettings? settings = null)
+    /// <param name="audio">The sound device; by default a silent one.</param>
+    public LevelRunFixture(Brivolt.Game.Services.GameSettings? settings = null, IAudioBackend? audio = null)
     {
         Runtime = GameApp.CreateRuntime(new RuntimeOptions
         {
@@ -27,6 +28,7 @@ sealed class LevelRunFixture : IDisposable
             Prefs = new PreferenceStore(null),
             Clock = new FixedClock(),
             Random = new SeededRandom(5),
+            Audio = audio,
         }, new Brivolt.Game.Services.HostServices { Settings = settings ?? new() });
         Runtime.Prefs.SetInt(PrefKeys.FirstPlay, 1);
         Runtime.Prefs.SetInt(PrefKeys.TotalLives, 10);
