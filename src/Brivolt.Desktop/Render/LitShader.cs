@@ -11,6 +11,7 @@ sealed unsafe class LitShader : IDisposable
     public readonly Shader Shader;
     public Material Material;
     readonly int _light, _ambient, _fogColor, _fogRange, _unlit, _uvOffset, _uvScale, _diffuse;
+    readonly int _shadowOn, _lightVP, _shadowOffset, _shadowFade, _shadowTexel, _shadowSlope;
     int _unlitNow = -1;
     Vector2 _offsetNow = new(float.NaN), _scaleNow = new(float.NaN);
 
@@ -29,8 +30,23 @@ sealed unsafe class LitShader : IDisposable
         _uvOffset = GetShaderLocation(Shader, "uvOffset");
         _uvScale = GetShaderLocation(Shader, "uvScale");
         _diffuse = GetShaderLocation(Shader, "colDiffuse");
+        _shadowOn = GetShaderLocation(Shader, "shadowOn");
+        _lightVP = GetShaderLocation(Shader, "lightVP");
+        _shadowOffset = GetShaderLocation(Shader, "shadowOffset");
+        _shadowFade = GetShaderLocation(Shader, "shadowFade");
+        _shadowTexel = GetShaderLocation(Shader, "shadowTexel");
+        _shadowSlope = GetShaderLocation(Shader, "shadowSlope");
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
+        if (Valid)
+        {
+            // raylib binds a material's second map to this slot; the shadow map rides there, always on texture unit 1
+            // (a depth sampler left on unit 0 beside the colour one would make every draw fail).
+            int shadowMap = GetShaderLocation(Shader, "shadowMap");
+            Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = shadowMap;
+            SetShaderValue(Shader, shadowMap, 1, ShaderUniformDataType.Int);
+            SetShaderValue(Shader, _shadowOn, 0, ShaderUniformDataType.Int);
+        }
     }
 
     public bool Valid { get; }
@@ -48,6 +64,26 @@ sealed unsafe class LitShader : IDisposable
         Forget();
         SetUnlit(false);
         SetUv(Vector2.Zero, Vector2.One);
+    }
+
+    /// <summary>Shades with the sun's depth map, or without shadows when there is none.</summary>
+    public void SetShadow(ShadowMap? map, float fadeStart, float fadeEnd)
+    {
+        ref var slot = ref Material.Maps[(int)MaterialMapIndex.Metalness];
+        if (map == null)
+        {
+            slot.Texture = default;
+            SetShaderValue(Shader, _shadowOn, 0, ShaderUniformDataType.Int);
+            return;
+        }
+        slot.Texture = map.Depth;
+        SetShaderValue(Shader, _shadowOn, 1, ShaderUniformDataType.Int);
+        SetShaderValueMatrix(Shader, _lightVP, DepthMirror.ToRaylib(map.ViewProjection));
+        SetShaderValue(Shader, _shadowOffset, map.TexelWorld * 1.5f, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _shadowTexel, 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+        // The looked-up texels reach about two and a half texels from the point.
+        SetShaderValue(Shader, _shadowSlope, 2.5f * map.TexelWorld * map.DepthPerUnit, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _shadowFade, new Vector2(fadeStart, fadeEnd), ShaderUniformDataType.Vec2);
     }
 
     public void SetUnlit(bool on)

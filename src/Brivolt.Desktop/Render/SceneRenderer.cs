@@ -9,7 +9,7 @@ using RColor = Raylib_cs.Color;
 
 namespace Brivolt.Desktop.Render;
 
-/// <summary>Draws the runtime's render model with raylib: meshes, blob shadows, particles and 3D labels.</summary>
+/// <summary>Draws the runtime's render model with raylib: meshes with the sun's shadows, particles and 3D labels.</summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
     readonly Runtime _rt;
@@ -26,6 +26,10 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<(Matrix4x4 m, MeshRenderer r, float depth)> _translucent = new();
     readonly List<(Vector3 min, Vector3 max)> _floors = new();
     readonly List<(Vector3 bottom, float radius, GameObject owner)> _casters = new();
+    readonly List<(Mesh mesh, Matrix4x4 m, MeshRenderer r)> _singles = new();
+    readonly List<Matrix4x4>[] _casterBatches;
+    readonly List<(Mesh mesh, Matrix4x4 m)> _casterSingles = new();
+    readonly ShadowMap? _shadow;
 
     // How far past the fog end objects are still drawn: they are fully fogged there, so this only hides pop-in.
     const float FogCullMargin = 2f;
@@ -53,6 +57,12 @@ sealed unsafe class SceneRenderer : IDisposable
         _primitives[(int)MeshKind.Cylinder] = Fit(GenMeshCylinder(0.5f, 1f, 32));
         _primitives[(int)MeshKind.Cone] = Fit(GenMeshCone(0.5f, 1f, 32));
         _batches = _primitives.Select(_ => new List<Matrix4x4>()).ToArray();
+        _casterBatches = _primitives.Select(_ => new List<Matrix4x4>()).ToArray();
+        if (_lit.Valid && _canInstance)
+        {
+            _shadow = new ShadowMap();
+            if (!_shadow.Valid) { _shadow.Dispose(); _shadow = null; }
+        }
         _blob = GpuCache.Upload(BlobMesh(), out _, out _);
     }
 
@@ -92,6 +102,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void PrepareImmediate(bool unlit)
     {
         _lit.SetScene(_rt.Render);
+        _lit.SetShadow(null, 0, 0);
         _lit.SetWhiteDiffuse();
         _lit.SetUnlit(unlit);
     }
@@ -104,6 +115,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_canInstance || tintedRaylibMatrices.Length == 0) return;
         _instanced.SetScene(_rt.Render);
+        _instanced.SetShadow(null, 0, 0);
         ref var map = ref _instanced.Albedo;
         map.Color = new RColor(255, 255, 255, 255);
         map.Texture = _white;
@@ -126,22 +138,38 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         var cam = ECamera.MainOf(_rt);
         if (cam == null) { ClearBackground(new RColor(20, 24, 32, 255)); DrawnLastFrame = CulledLastFrame = 0; return; }
-        ClearBackground(Paint.ToRaylib(cam.BackgroundColor with { A = 1 }));
 
         var settings = _rt.Render;
         var view = new View(cam, screenW, screenH, settings);
+        bool shadows = settings.Shadows;
+        bool mapped = shadows && _shadow != null;
+        float near = MathF.Max(cam.NearClip, 0.01f);
+        if (mapped) _shadow!.Fit(DepthMirror.Point(view.Position), DepthMirror.Point(view.Forward), view.TanX, view.TanY, near, DepthMirror.Point(SunTravel(settings)));
+        Collect(view, shadows, mapped);
+        if (mapped) DrawShadowMap();
+
+        ClearBackground(Paint.ToRaylib(cam.BackgroundColor with { A = 1 }));
         var cam3 = ToCamera3D(cam);
-        Rlgl.SetClipPlanes(MathF.Max(cam.NearClip, 0.01f), MathF.Max(cam.FarClip, cam.NearClip + 1f));
+        Rlgl.SetClipPlanes(near, MathF.Max(cam.FarClip, cam.NearClip + 1f));
         BeginMode3D(cam3);
         _lit.SetScene(settings);
         _instanced.SetScene(settings);
-        DrawMeshes(view, settings.Shadows);
-        if (settings.Shadows) DrawShadows(view);
+        const float fadeFrom = ShadowMap.Reach * 0.75f;
+        _lit.SetShadow(mapped ? _shadow : null, fadeFrom, ShadowMap.Reach);
+        _instanced.SetShadow(mapped ? _shadow : null, fadeFrom, ShadowMap.Reach);
+        DrawBatches();
+        DrawSingles();
+        if (shadows && !mapped) DrawShadows(view);
+        // Blobs, glass and sparks shade nothing: the map's slot stays empty for them.
+        _lit.SetShadow(null, 0, 0);
         DrawTranslucent();
         DrawParticles(view);
         EndMode3D();
         DrawLabels(view, cam3);
     }
+
+    static Vector3 SunTravel(RenderSettings s) =>
+        s.LightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.LightDirection) : -Vector3.UnitY;
 
     /// <summary>The camera's frame in the game's axes, for culling and sizing.</summary>
     readonly struct View
@@ -189,10 +217,15 @@ sealed unsafe class SceneRenderer : IDisposable
     // How far below a caster its blob can still show: a caster just outside the view may shade the ground inside it.
     const float ShadowReach = 7f;
 
-    void DrawMeshes(in View view, bool shadows)
+    /// <summary>
+    /// Sorts what the camera (and, with shadows, the sun's box) sees into the draw lists: nothing is drawn yet, so the
+    /// sun's depth pass can go first.
+    /// </summary>
+    void Collect(in View view, bool shadows, bool mapped)
     {
-        _translucent.Clear(); _floors.Clear(); _casters.Clear();
+        _translucent.Clear(); _floors.Clear(); _casters.Clear(); _singles.Clear(); _casterSingles.Clear();
         foreach (var b in _batches) b.Clear();
+        foreach (var b in _casterBatches) b.Clear();
         int drawn = 0, culled = 0;
         var renderers = _rt.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -203,45 +236,67 @@ sealed unsafe class SceneRenderer : IDisposable
             // Culled on cached bounds first: an object out of view costs no matrix and no upload.
             if (!r.WorldShape(out var shape, out var center, out float radius)) continue;
             float depth = view.Visible(center, radius);
-            if (float.IsNaN(depth) && (!shadows || float.IsNaN(view.Visible(center, radius + ShadowReach)))) { culled++; continue; }
+            bool casts = shadows && r.CastShadows && r.Color.A >= 0.5f;
+            bool mapCaster = mapped && casts && _shadow!.Reaches(center, radius);
+            if (float.IsNaN(depth) && !mapCaster
+                && (mapped || !shadows || float.IsNaN(view.Visible(center, radius + ShadowReach)))) { culled++; continue; }
 
             Mesh mesh = default;
             if (r.Mesh == MeshKind.Custom && !_cache.TryMesh(r.CustomMesh!, out mesh, out _, out _)) continue;
+            bool custom = r.Mesh == MeshKind.Custom;
+            var m = custom ? shape : _primitives[(int)r.Mesh].Fit * shape;
 
-            if (shadows && r.CastShadows && IsShadowCaster(r))
+            if (mapCaster)
             {
-                // The ray starts at the shape's real bottom; a rolling ball's box bounds would swell as it turns.
-                if (r.Mesh == MeshKind.Sphere)
-                {
-                    float ballRadius = 0.5f * MeshRenderer.MaxAxisScale(shape);
-                    _casters.Add((center - new Vector3(0, ballRadius, 0), ballRadius, r.GameObject));
-                }
-                else if (r.Mesh == MeshKind.Custom) _casters.Add((center - new Vector3(0, radius, 0), radius, r.GameObject));
-                else
-                {
-                    var (lo, hi) = Aabb(_primitives[(int)r.Mesh].Fit * shape);
-                    _casters.Add((new Vector3(center.X, lo.Y, center.Z), MathF.Max(hi.X - lo.X, hi.Z - lo.Z) * 0.5f, r.GameObject));
-                }
+                var rl = DepthMirror.ToRaylib(DepthMirror.Transform(m));
+                if (custom) _casterSingles.Add((mesh, rl));
+                else _casterBatches[(int)r.Mesh].Add(rl);
             }
-            if (shadows && r.Mesh == MeshKind.Box && r.Color.A > 0.5f && HasSolidCollider(r.GameObject))
+            else if (!mapped && casts && IsShadowCaster(r)) AddBlob(r, shape, center, radius);
+            if (!mapped && shadows && r.Mesh == MeshKind.Box && r.Color.A > 0.5f && HasSolidCollider(r.GameObject))
                 _floors.Add(Aabb(shape));
 
             if (float.IsNaN(depth)) { culled++; continue; }
             drawn++;
-            if (r.Mesh == MeshKind.Custom)
-            {
-                if (r.Color.A < 0.999f) _translucent.Add((shape, r, depth));
-                else DrawOne(mesh, shape, r);
-                continue;
-            }
-            var m = _primitives[(int)r.Mesh].Fit * shape;
             if (r.Color.A < 0.999f) _translucent.Add((m, r, depth));
-            else if (!_canInstance || r.Texture != null || r.Emissive || m.GetDeterminant() < 0) DrawOne(_primitives[(int)r.Mesh].Mesh, m, r);
+            else if (custom) _singles.Add((mesh, m, r));
+            else if (!_canInstance || r.Texture != null || r.Emissive || m.GetDeterminant() < 0) _singles.Add((_primitives[(int)r.Mesh].Mesh, m, r));
             else _batches[(int)r.Mesh].Add(Tinted(DepthMirror.ToRaylib(DepthMirror.Transform(m)), r.Color));
         }
-        DrawBatches();
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
+    }
+
+    void AddBlob(MeshRenderer r, in Matrix4x4 shape, Vector3 center, float radius)
+    {
+        // The ray starts at the shape's real bottom; a rolling ball's box bounds would swell as it turns.
+        if (r.Mesh == MeshKind.Sphere)
+        {
+            float ballRadius = 0.5f * MeshRenderer.MaxAxisScale(shape);
+            _casters.Add((center - new Vector3(0, ballRadius, 0), ballRadius, r.GameObject));
+        }
+        else if (r.Mesh == MeshKind.Custom) _casters.Add((center - new Vector3(0, radius, 0), radius, r.GameObject));
+        else
+        {
+            var (lo, hi) = Aabb(_primitives[(int)r.Mesh].Fit * shape);
+            _casters.Add((new Vector3(center.X, lo.Y, center.Z), MathF.Max(hi.X - lo.X, hi.Z - lo.Z) * 0.5f, r.GameObject));
+        }
+    }
+
+    /// <summary>The sun's depth picture of every solid piece in its box.</summary>
+    void DrawShadowMap()
+    {
+        var map = _shadow!;
+        map.Begin();
+        for (int kind = 0; kind < _casterBatches.Length; kind++)
+            map.DrawInstanced(_primitives[kind].Mesh, CollectionsMarshal.AsSpan(_casterBatches[kind]));
+        foreach (var (mesh, m) in _casterSingles) map.DrawOne(mesh, m);
+        map.End();
+    }
+
+    void DrawSingles()
+    {
+        foreach (var (mesh, m, r) in _singles) DrawOne(mesh, m, r);
     }
 
     // The bottom row of a raylib affine matrix is always 0,0,0,1; the instanced shader reads the colour there.
@@ -440,6 +495,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var p in _primitives) UnloadMesh(p.Mesh);
         UnloadMesh(_blob);
+        _shadow?.Dispose();
         _lit.Dispose();
         _instanced.Dispose();
     }

@@ -1,6 +1,6 @@
 namespace Brivolt.Desktop.Render;
 
-/// <summary>The one lighting shader: a directional sun, ambient light and linear fog.</summary>
+/// <summary>The one lighting shader: a directional sun with its shadow map, ambient light and linear fog.</summary>
 static class Shaders
 {
     public const string Vertex = """
@@ -11,18 +11,27 @@ static class Shaders
         in vec4 vertexColor;
 
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform float shadowOffset;
 
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
         out float fragDepth;
+        out vec3 fragShadow;
 
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            // Looked up a little off the surface along its normal, so a face never shades itself.
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            float n2 = dot(fragNormal, fragNormal);
+            vec3 off = n2 > 0.0 ? fragNormal * (shadowOffset * inversesqrt(n2)) : vec3(0.0);
+            fragShadow = (lightVP * vec4(world + off, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             // Clip-space w is the view depth for meshes and for immediate-mode batches alike.
             fragDepth = gl_Position.w;
@@ -39,14 +48,18 @@ static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        // One fixed slot in every instanced shader: raylib leaves the mesh's vertex array pointing there after each draw.
+        layout(location = 12) in mat4 instanceTransform;
 
         uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform float shadowOffset;
 
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
         out float fragDepth;
+        out vec3 fragShadow;
 
         void main()
         {
@@ -56,7 +69,11 @@ static class Shaders
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * vec4(tint, 1.0);
             fragNormal = transpose(inverse(mat3(model))) * vertexNormal;
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            float n2 = dot(fragNormal, fragNormal);
+            vec3 off = n2 > 0.0 ? fragNormal * (shadowOffset * inversesqrt(n2)) : vec3(0.0);
+            fragShadow = (lightVP * vec4(world.xyz + off, 1.0)).xyz * 0.5 + 0.5;
+            gl_Position = mvp * world;
             fragDepth = gl_Position.w;
         }
         """;
@@ -67,8 +84,14 @@ static class Shaders
         in vec4 fragColor;
         in vec3 fragNormal;
         in float fragDepth;
+        in vec3 fragShadow;
 
         uniform sampler2D texture0;
+        uniform sampler2DShadow shadowMap;
+        uniform int shadowOn;
+        uniform vec2 shadowFade;
+        uniform float shadowTexel;
+        uniform float shadowSlope;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 ambient;
@@ -80,6 +103,22 @@ static class Shaders
 
         out vec4 finalColor;
 
+        // How much sun reaches this point: four blended comparisons on a turned grid, for a soft edge.
+        float sunlit(float facing)
+        {
+            if (any(lessThan(fragShadow, vec3(0.0))) || any(greaterThan(fragShadow, vec3(1.0)))) return 1.0;
+            float t = shadowTexel;
+            // A face the sun grazes changes depth fast across the looked-up texels: it gets a larger margin.
+            float slope = min(sqrt(max(1.0 - facing * facing, 0.0)) / facing, 8.0);
+            vec3 p = fragShadow - vec3(0.0, 0.0, shadowSlope * slope);
+            float s = texture(shadowMap, p + vec3(-0.5 * t, -1.5 * t, 0.0))
+                    + texture(shadowMap, p + vec3(1.5 * t, -0.5 * t, 0.0))
+                    + texture(shadowMap, p + vec3(-1.5 * t, 0.5 * t, 0.0))
+                    + texture(shadowMap, p + vec3(0.5 * t, 1.5 * t, 0.0));
+            // Fades out toward the end of the shaded box, so its edge never shows as a line.
+            return mix(s * 0.25, 1.0, smoothstep(shadowFade.x, shadowFade.y, fragDepth));
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord * uvScale + uvOffset) * colDiffuse * fragColor;
@@ -89,7 +128,10 @@ static class Shaders
                 float n2 = dot(fragNormal, fragNormal);
                 vec3 n = n2 > 0.0 ? fragNormal * inversesqrt(n2) : vec3(0.0, 1.0, 0.0);
                 // Wrapped sun light: faces turned a little away still get some, so box sides never go black.
-                float sun = clamp((dot(n, -lightDir) + 0.5) / 1.5, 0.0, 1.0);
+                float facing = dot(n, -lightDir);
+                float sun = clamp((facing + 0.5) / 1.5, 0.0, 1.0);
+                // Faces turned from the sun are shaded by their own turn; only the lit ones look the map up.
+                if (shadowOn == 1 && facing > 0.0) sun *= mix(1.0, sunlit(facing), smoothstep(0.0, 0.2, facing));
                 float sky = 0.5 + 0.5 * n.y;
                 vec3 light = ambient * (0.85 + 0.15 * sky) + (vec3(1.0) - ambient) * sun;
                 rgb *= min(light, vec3(1.15));

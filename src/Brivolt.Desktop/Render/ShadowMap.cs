@@ -1,0 +1,221 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Brivolt.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Brivolt.Desktop.Render;
+
+/// <summary>
+/// The sun's depth picture of what lies in and just around the view: solid pieces drawn into a depth texture from the
+/// light, which the lighting shader compares against to darken what the sun cannot reach.
+/// </summary>
+sealed unsafe class ShadowMap : IDisposable
+{
+    /// <summary>Texels a side: at the reach below, about 35 texels to a unit of track.</summary>
+    public const int Size = 2048;
+    /// <summary>How far ahead of the camera shadows are cast; the track stands at about half of it.</summary>
+    public const float Reach = 24f;
+    // Casters up to this far toward the sun beyond the shaded box still shade it (roofs above the top of the screen).
+    const float TowardSun = 30f;
+
+    readonly uint _fbo;
+    readonly Texture2D _depth;
+    readonly Shader _plain, _instanced;
+    Material _plainMaterial, _instancedMaterial;
+
+    /// <summary>False when the driver gave no depth texture or the shaders did not build: the caller falls back to blobs.</summary>
+    public bool Valid { get; }
+    public Texture2D Depth => _depth;
+
+    /// <summary>World (raylib axes) to the light's clip space, row-vector form.</summary>
+    public Matrix4x4 ViewProjection { get; private set; }
+    Matrix4x4 _view, _projection;
+    // The shaded box in raylib axes: its centre, the light's axes and half its side.
+    Vector3 _center, _axisX, _axisY, _axisZ;
+    float _half, _zMin, _zMax;
+
+    /// <summary>World units a texel covers, for the shader's offset along the normal.</summary>
+    public float TexelWorld => 2f * _half / Size;
+
+    /// <summary>One world unit along the sun's rays in the map's depth values.</summary>
+    public float DepthPerUnit => 1f / (_zMax - _zMin);
+
+    public ShadowMap()
+    {
+        _plain = LoadShaderFromMemory(DepthVertex, DepthFragment);
+        _instanced = LoadShaderFromMemory(DepthVertexInstanced, DepthFragment);
+        bool shaders = Built(_plain) && Built(_instanced);
+        if (shaders) _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_instanced, "instanceTransform");
+        _plainMaterial = LoadMaterialDefault();
+        _plainMaterial.Shader = _plain;
+        _instancedMaterial = LoadMaterialDefault();
+        _instancedMaterial.Shader = _instanced;
+
+        _fbo = Rlgl.LoadFramebuffer();
+        uint tex = _fbo != 0 ? Rlgl.LoadTextureDepth(Size, Size, false) : 0;
+        if (tex != 0)
+        {
+            Rlgl.FramebufferAttach(_fbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            _depth = new Texture2D { Id = tex, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        }
+        bool complete = tex != 0 && Rlgl.FramebufferComplete(_fbo);
+        bool compare = complete && Gl.UseAsShadowSampler(tex);
+        Valid = shaders && complete && compare;
+        if (!Valid) Log.Warn($"shadow map unavailable (shaders {shaders}, depth target {complete}, compare {compare}); shadows drawn as blobs");
+    }
+
+    static bool Built(Shader s) => s.Id != Rlgl.GetShaderIdDefault() && IsShaderValid(s);
+
+    /// <summary>
+    /// Fits the light's box around the part of the view within <see cref="Reach"/>: a sphere around that slice, so the
+    /// box keeps its size as the camera turns, moved in whole texels so edges do not crawl as the camera glides.
+    /// </summary>
+    public void Fit(Vector3 eye, Vector3 forward, float tanX, float tanY, float near, Vector3 sunTravel)
+    {
+        // Positions and directions here are in raylib axes.
+        float far = MathF.Max(Reach, near + 1f);
+        float k2 = tanX * tanX + tanY * tanY;
+        float s = MathF.Min((1f + k2) * (far + near) * 0.5f, far);
+        float radius = MathF.Sqrt(MathF.Max((far - s) * (far - s) + far * far * k2, (s - near) * (s - near) + near * near * k2));
+        var center = eye + forward * s;
+
+        _axisZ = -Vector3.Normalize(sunTravel);
+        var helper = MathF.Abs(_axisZ.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY;
+        _axisX = Vector3.Normalize(Vector3.Cross(helper, _axisZ));
+        _axisY = Vector3.Cross(_axisZ, _axisX);
+        float texel = 2f * radius / Size;
+        float cx = MathF.Round(Vector3.Dot(center, _axisX) / texel) * texel;
+        float cy = MathF.Round(Vector3.Dot(center, _axisY) / texel) * texel;
+        float cz = Vector3.Dot(center, _axisZ);
+        _center = _axisX * cx + _axisY * cy + _axisZ * cz;
+        _half = radius;
+        // Light-space z grows toward the sun: the box runs from its far side to TowardSun beyond its near one.
+        _zMin = -radius;
+        _zMax = radius + TowardSun;
+
+        // Light space: x, y across the sun's rays, z toward the sun (a right-handed look-at from the sun's side).
+        var view = new Matrix4x4(
+            _axisX.X, _axisY.X, _axisZ.X, 0,
+            _axisX.Y, _axisY.Y, _axisZ.Y, 0,
+            _axisX.Z, _axisY.Z, _axisZ.Z, 0,
+            -Vector3.Dot(_axisX, _center), -Vector3.Dot(_axisY, _center), -Vector3.Dot(_axisZ, _center), 1);
+        // An OpenGL orthographic box looking down −z: the near plane at distance n, the far one at f.
+        float n = -_zMax, f = -_zMin;
+        var proj = new Matrix4x4(
+            1f / radius, 0, 0, 0,
+            0, 1f / radius, 0, 0,
+            0, 0, -2f / (f - n), 0,
+            0, 0, -(f + n) / (f - n), 1);
+        _view = view;
+        _projection = proj;
+        ViewProjection = view * proj;
+    }
+
+    /// <summary>Whether a sphere (game axes) can cast into the shaded box.</summary>
+    public bool Reaches(Vector3 gameCenter, float radius)
+    {
+        var d = DepthMirror.Point(gameCenter) - _center;
+        if (MathF.Abs(Vector3.Dot(d, _axisX)) > _half + radius) return false;
+        if (MathF.Abs(Vector3.Dot(d, _axisY)) > _half + radius) return false;
+        float z = Vector3.Dot(d, _axisZ);
+        return z + radius >= _zMin && z - radius <= _zMax;
+    }
+
+    /// <summary>Starts drawing depth from the sun; draw with <see cref="DrawInstanced"/> and <see cref="DrawOne"/>, then <see cref="End"/>.</summary>
+    public void Begin()
+    {
+        BeginTextureMode(new RenderTexture2D { Id = _fbo, Texture = _depth, Depth = _depth });
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(DepthMirror.ToRaylib(_projection));
+        Rlgl.SetMatrixModelView(DepthMirror.ToRaylib(_view));
+        Rlgl.EnableDepthTest();
+        Rlgl.ColorMask(false, false, false, false);
+        // Two-sided: custom meshes come in either winding and a mirrored piece turns its faces inside out.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void DrawInstanced(Mesh mesh, ReadOnlySpan<Matrix4x4> tintedRaylibMatrices)
+    {
+        if (tintedRaylibMatrices.Length == 0) return;
+        fixed (Matrix4x4* p = tintedRaylibMatrices) DrawMeshInstanced(mesh, _instancedMaterial, p, tintedRaylibMatrices.Length);
+    }
+
+    public void DrawOne(Mesh mesh, Matrix4x4 raylibMatrix) => DrawMesh(mesh, _plainMaterial, raylibMatrix);
+
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
+        if (_depth.Id != 0) Rlgl.UnloadTexture(_depth.Id);
+        if (Built(_plain)) UnloadShader(_plain);
+        if (Built(_instanced)) UnloadShader(_instanced);
+    }
+
+    const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string DepthVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        // One fixed slot in every instanced shader: raylib leaves the mesh's vertex array pointing there after each draw.
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            // The bottom row carries the tint for the lit pass; depth wants the plain affine matrix.
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>The two texture settings raylib does not reach: compare the depth texture against the looked-up depth.</summary>
+    static class Gl
+    {
+        const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, Lequal = 0x0203;
+        const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601, WrapS = 0x2802, WrapT = 0x2803, ClampToEdge = 0x812F;
+
+        [DllImport("libGL.so.1", EntryPoint = "glBindTexture")] static extern void BindTexture(int target, uint id);
+        [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")] static extern void TexParameteri(int target, int name, int value);
+
+        public static bool UseAsShadowSampler(uint id)
+        {
+            try
+            {
+                BindTexture(Texture2D, id);
+                TexParameteri(Texture2D, CompareMode, CompareRefToTexture);
+                TexParameteri(Texture2D, CompareFunc, Lequal);
+                // Linear filtering of a compared texture blends four comparisons: soft edges for one look-up.
+                TexParameteri(Texture2D, MinFilter, Linear);
+                TexParameteri(Texture2D, MagFilter, Linear);
+                TexParameteri(Texture2D, WrapS, ClampToEdge);
+                TexParameteri(Texture2D, WrapT, ClampToEdge);
+                BindTexture(Texture2D, 0);
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return false;
+            }
+        }
+    }
+}
