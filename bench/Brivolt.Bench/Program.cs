@@ -7,6 +7,7 @@ public static class Program
     {
         ("physics", "ms per fixed step, ours against a bare Jitter2 world", _ => PhysicsBench.Run()),
         ("render", "frame draw time and main-thread CPU against the fair baseline: same shader, instancing and culling (needs a display)", _ => RenderBench.Run()),
+        ("shadows", "frame cost in levels 2, 5, 11, 20, 30 with the Shadows setting on against off (needs a display)", _ => ShadowBench.Run()),
         ("savecodec", "our save reader and writer against System.Formats.Nrbf", _ => SaveCodecBench.Run()),
         ("savesystem", "loading and saving one progress file", _ => SaveSystemBench.Run()),
         ("sounds", "making the synthesised sounds", _ => SoundBankBench.Run()),
@@ -31,7 +32,7 @@ public static class Program
             named.run(args[1..]);
             return 0;
         }
-        var wanted = args.Length == 0 ? Benches.Where(b => b.name is not ("render" or "windows" or "soak" or "fingerprint")).Select(b => b.name).ToArray() : args;
+        var wanted = args.Length == 0 ? Benches.Where(b => b.name is not ("render" or "shadows" or "windows" or "soak" or "fingerprint")).Select(b => b.name).ToArray() : args;
         foreach (var name in wanted)
         {
             var bench = Benches.FirstOrDefault(b => b.name == name);

@@ -18,6 +18,8 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly LitShader _lit, _instanced;
     readonly Texture2D _white;
     readonly Primitive[] _primitives;
+    // The same shapes with few sides, for the sun's depth pass: a shadow's outline cannot show 32 sides.
+    readonly Mesh[] _casterMeshes;
     readonly Mesh _blob;
     readonly bool _canInstance;
 
@@ -56,6 +58,11 @@ sealed unsafe class SceneRenderer : IDisposable
         _primitives[(int)MeshKind.Sphere] = Fit(GenMeshSphere(0.5f, 24, 32));
         _primitives[(int)MeshKind.Cylinder] = Fit(GenMeshCylinder(0.5f, 1f, 32));
         _primitives[(int)MeshKind.Cone] = Fit(GenMeshCone(0.5f, 1f, 32));
+        _casterMeshes = new Mesh[4];
+        _casterMeshes[(int)MeshKind.Box] = _primitives[(int)MeshKind.Box].Mesh;
+        _casterMeshes[(int)MeshKind.Sphere] = GenMeshSphere(0.5f, 8, 12);
+        _casterMeshes[(int)MeshKind.Cylinder] = GenMeshCylinder(0.5f, 1f, 10);
+        _casterMeshes[(int)MeshKind.Cone] = GenMeshCone(0.5f, 1f, 10);
         _batches = _primitives.Select(_ => new List<Matrix4x4>()).ToArray();
         _casterBatches = _primitives.Select(_ => new List<Matrix4x4>()).ToArray();
         if (_lit.Valid && _canInstance)
@@ -288,8 +295,8 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         var map = _shadow!;
         map.Begin();
-        for (int kind = 0; kind < _casterBatches.Length; kind++)
-            map.DrawInstanced(_primitives[kind].Mesh, CollectionsMarshal.AsSpan(_casterBatches[kind]));
+        for (int kind = 0; kind < _casterMeshes.Length; kind++)
+            map.DrawInstanced(_casterMeshes[kind], CollectionsMarshal.AsSpan(_casterBatches[kind]));
         foreach (var (mesh, m) in _casterSingles) map.DrawOne(mesh, m);
         map.End();
     }
@@ -494,6 +501,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var p in _primitives) UnloadMesh(p.Mesh);
+        for (int k = 1; k < _casterMeshes.Length; k++) UnloadMesh(_casterMeshes[k]);
         UnloadMesh(_blob);
         _shadow?.Dispose();
         _lit.Dispose();

@@ -68,7 +68,10 @@ static class Shaders
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * vec4(tint, 1.0);
-            fragNormal = transpose(inverse(mat3(model))) * vertexNormal;
+            // Pieces are turned and stretched, never sheared: dividing by each axis' squared length inverts the stretch,
+            // as the inverse transpose would, at a fraction of its cost per vertex.
+            mat3 axes = mat3(model);
+            fragNormal = axes * (vertexNormal / vec3(dot(axes[0], axes[0]), dot(axes[1], axes[1]), dot(axes[2], axes[2])));
             vec4 world = model * vec4(vertexPosition, 1.0);
             float n2 = dot(fragNormal, fragNormal);
             vec3 off = n2 > 0.0 ? fragNormal * (shadowOffset * inversesqrt(n2)) : vec3(0.0);
@@ -106,7 +109,8 @@ static class Shaders
         // How much sun reaches this point: four blended comparisons on a turned grid, for a soft edge.
         float sunlit(float facing)
         {
-            if (any(lessThan(fragShadow, vec3(0.0))) || any(greaterThan(fragShadow, vec3(1.0)))) return 1.0;
+            // Past the reach, or outside the sun's box: nothing to look up.
+            if (fragDepth >= shadowFade.y || any(lessThan(fragShadow, vec3(0.0))) || any(greaterThan(fragShadow, vec3(1.0)))) return 1.0;
             float t = shadowTexel;
             // A face the sun grazes changes depth fast across the looked-up texels: it gets a larger margin.
             float slope = min(sqrt(max(1.0 - facing * facing, 0.0)) / facing, 8.0);

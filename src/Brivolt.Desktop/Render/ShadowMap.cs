@@ -12,8 +12,8 @@ namespace Brivolt.Desktop.Render;
 /// </summary>
 sealed unsafe class ShadowMap : IDisposable
 {
-    /// <summary>Texels a side: at the reach below, about 35 texels to a unit of track.</summary>
-    public const int Size = 2048;
+    /// <summary>Texels a side: at the reach below, about 18 texels to a unit of track, softened by four looks.</summary>
+    public const int Size = 1024;
     /// <summary>How far ahead of the camera shadows are cast; the track stands at about half of it.</summary>
     public const float Reach = 24f;
     // Casters up to this far toward the sun beyond the shaded box still shade it (roofs above the top of the screen).
