@@ -42,6 +42,8 @@ public static class RenderBench
     {
         var rt = GameApp.CreateRuntime(new RuntimeOptions { Random = new SeededRandom(1) });
         rt.Scenes.LoadImmediately("Demo");
+        // The baseline casts no shadows; the shadow bench measures what they add.
+        rt.Render.Shadows = false;
         AddBoxes(layout);
         var cubes = CollectCubes();
         using var renderer = new DesktopRenderer(rt, DesktopRenderer.DefaultFontFolder);
