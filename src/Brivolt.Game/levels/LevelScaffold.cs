@@ -331,6 +331,13 @@ public static class LevelScaffold
     {
         var g = new GameObject(name);
         g.Transform.Position = ParkingSpot;
+        OneShot(g, color, count, speed, size);
+        return g;
+    }
+
+    /// <summary>Gives <paramref name="g"/> an emitter that throws <paramref name="count"/> particles once as it wakes, fading out as they shrink.</summary>
+    internal static ParticleEmitter OneShot(GameObject g, Color color, int count, float speed, float size)
+    {
         var e = g.AddComponent<ParticleEmitter>();
         e.PlayOnAwake = true;
         e.Looping = false;
@@ -344,7 +351,7 @@ public static class LevelScaffold
         e.EndSize = 0f;
         e.StartColor = color;
         e.EndColor = color.WithAlpha(0f);
-        return g;
+        return e;
     }
 
     static GameObject Sound(string name, AudioClip clip, float pitch = 1f)

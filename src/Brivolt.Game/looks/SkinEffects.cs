@@ -38,20 +38,8 @@ public static class SkinEffects
         return g;
     }
 
-    static ParticleEmitter Child(GameObject parent, string name, Color color, int count, float speed, float size)
-    {
-        var c = new GameObject(name, parent.Transform);
-        var e = c.AddComponent<ParticleEmitter>();
-        e.PlayOnAwake = true;
-        e.Looping = false;
-        e.Rate = 0f;
-        e.Burst = count;
-        e.Duration = 0.1f;
-        e.Speed = speed;
-        e.StartSize = size;
-        e.StartColor = color;
-        return e;
-    }
+    static ParticleEmitter Child(GameObject parent, string name, Color color, int count, float speed, float size) =>
+        LevelScaffold.OneShot(new GameObject(name, parent.Transform), color, count, speed, size);
 
     /// <summary>The puff a selector shows when its arrows change the ball.</summary>
     public static GameObject SmokePuff(string name, Vector3 parkedAt)

@@ -66,12 +66,7 @@ public class CountryBalls : Behaviour
     {
         if (Scenes.ActiveName != MenuScene) return;
 
-        // Written only when it changes: a new string every frame would be garbage every frame.
-        if (lengthText != null && _shownCount != (index, characterList.Length))
-        {
-            _shownCount = (index, characterList.Length);
-            lengthText.Text = $"{index + 1}/{characterList.Length}";
-        }
+        SelectorStep.ShowPosition(lengthText, ref _shownCount, index, characterList.Length);
 
         if (ballText != null && index >= 0 && index < characterList.Length) ballText.Text = characterList[index].Name;
 
