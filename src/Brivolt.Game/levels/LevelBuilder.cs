@@ -60,7 +60,7 @@ public static class LevelBuilder
         });
         refs.SpanFallZone(MathF.Min(minX, startX) - 20f, MathF.Max(maxX, finishX) + 60f, fallY);
         // Flipped gravity throws a ball that misses the ceiling upward, out of the world: it dies up there too.
-        if (file.Pieces.Any(p => p.Kind == "gravity"))
+        if (file.Pieces.Any(p => ElementKinds.Get(p.Kind)!.FlipsGravity(p)))
         {
             float highest = solids.Count > 0 ? solids.Max(p => p.Y + ElementKinds.SolidHeight(p) / 2f) : 1f;
             SkyZone(MathF.Min(minX, startX) - 20f, MathF.Max(maxX, finishX) + 60f, highest + 7f);

@@ -111,4 +111,20 @@ public class OwnLevelPlayTests
         Assert.StartsWith("This level cannot be played: line ", Mine.problemText!.Text);
         Assert.Contains("a level has one finish", Mine.problemText.Text);
     }
+
+    [Fact]
+    public void The_scene_of_a_kept_level_says_so_when_none_was_chosen_and_a_gravity_piece_gets_a_ceiling_of_death()
+    {
+        using var f = new DesignFixture();
+        f.Host.Load(SceneNames.MyLevel);
+        f.Host.Frame();
+        Assert.Contains("No level of yours was chosen", GameObject.Find("LevelErrorText")!.GetComponent<UiText>()!.Text);
+
+        // Flipped gravity throws a ball that misses the ceiling out of the world: it dies up there as in the campaign.
+        var design = new SavedDesign("design0002", "Flip", new[] { ("SimpleGround", 0), ("Gravity", 0) });
+        DesignRun.Choose(design.Id, DesignLibrary.ToLevel(design));
+        f.Host.Load(SceneNames.MyLevel);
+        f.Host.Frame();
+        Assert.NotNull(GameObject.Find("SkyZone"));
+    }
 }

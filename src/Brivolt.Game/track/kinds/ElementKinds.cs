@@ -88,6 +88,8 @@ public sealed record ElementKind(string Id, bool Solid)
     public Func<LevelPiece, (TrackBox box, string way)?> Travel { get; init; } = _ => null;
     /// <summary>Builds the piece; null for what the level's scaffold makes (start, finish).</summary>
     public Func<LevelPiece, BuildContext, GameObject?> Build { get; init; } = (_, _) => null;
+    /// <summary>Whether the piece can turn gravity upside down (the level then needs a ceiling of death above it).</summary>
+    public Func<LevelPiece, bool> FlipsGravity { get; init; } = _ => false;
 
     public ElementOption? Option(string key) => Options.FirstOrDefault(o => o.Key == key);
 
@@ -221,6 +223,7 @@ public static class ElementKinds
         {
             Options = new[] { Height(8f) },
             Build = (p, _) => TrackPieces.Zone(p.Name, "Gravity", At(p), p.Length, p.Option("h", 8f), TrackPieces.GravityGlow),
+            FlipsGravity = _ => true,
         },
         Trigger("speed") with
         {
@@ -335,6 +338,7 @@ public static class ElementKinds
                 return new TrackBox(p.X, p.X + len, p.Y - TrackPieces.Thickness / 2, p.Y + TrackPieces.Thickness / 2);
             },
             Build = (p, _) => DesignPieces.ForPlay(p.Text("kind", ""), p.X, p.Y, p.Name),
+            FlipsGravity = p => p.Text("kind", "") == "Gravity",
         },
     };
 
