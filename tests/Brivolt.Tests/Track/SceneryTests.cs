@@ -91,3 +91,45 @@ public class SceneryTests
         Assert.Equal(shown == "" ? [] : new[] { shown }, all.Where(g => g.ActiveSelf).Select(g => g.Name).ToArray());
     }
 }
+
+public class ThemeSceneryTests
+{
+    static (string, Vector3, Vector3)[] Shapes(GameObject set) =>
+        set.GetComponentsInChildren<MeshRenderer>().Select(r => (r.GameObject.Name, r.Transform.Position, r.Transform.LocalScale)).ToArray();
+
+    [Fact]
+    public void Each_theme_changes_along_a_level_between_stretches_that_never_repeat_in_a_row()
+    {
+        using var fx = new GameFixture();
+        GameObject[] sets = null!;
+        fx.Load("12", _ => sets = ThemeScenery.Sets(new GameObject("Themes").Transform, -15f, 215f, seed: 12, groundY: -4.5f, nearZ: 16f));
+        for (int theme = 0; theme < sets.Length; theme++)
+        {
+            var stretches = Enumerable.Range(0, sets[theme].Transform.ChildCount).Select(i => sets[theme].Transform.GetChild(i).GameObject)
+                .Where(g => ThemeScenery.StretchKinds[theme].Contains(g.Name)).Select(g => g.Name).ToList();
+            Assert.True(stretches.Count >= 6, $"theme {theme}: {stretches.Count} stretches");
+            Assert.True(stretches.Distinct().Count() >= 3, $"theme {theme}: only {string.Join(", ", stretches.Distinct())}");
+            for (int i = 1; i < stretches.Count; i++) Assert.NotEqual(stretches[i - 1], stretches[i]);
+        }
+    }
+
+    [Fact]
+    public void Scenery_is_the_same_for_the_same_seed_differs_between_levels_and_has_no_collider()
+    {
+        using var fx = new GameFixture();
+        GameObject[] a = null!, b = null!, c = null!;
+        fx.Load("12", _ =>
+        {
+            var root = new GameObject("Themes").Transform;
+            a = ThemeScenery.Sets(root, 0f, 150f, seed: 5, groundY: -4.5f, nearZ: 16f);
+            b = ThemeScenery.Sets(root, 0f, 150f, seed: 5, groundY: -4.5f, nearZ: 16f);
+            c = ThemeScenery.Sets(root, 0f, 150f, seed: 6, groundY: -4.5f, nearZ: 16f);
+        });
+        for (int theme = 0; theme < a.Length; theme++)
+        {
+            Assert.Equal(Shapes(a[theme]), Shapes(b[theme]));
+            Assert.NotEqual(Shapes(a[theme]), Shapes(c[theme]));
+            Assert.Empty(a[theme].GetComponentsInChildren<Collider>());
+        }
+    }
+}
