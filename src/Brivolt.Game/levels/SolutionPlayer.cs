@@ -74,12 +74,7 @@ public sealed class SolutionPlayer : IAutoplay
                 return new SolutionInput(SolutionAction.Tap, step.Target, target, point, step.Line);
             case StepAction.Hold:
                 _next++;
-                _holding = true;
-                _holdHalf = step.Target;
-                _heldPiece = null;
-                _heldPoint = null;
-                _holdUntil = rt.Time.Time + step.HoldSeconds;
-                return HoldInput(screenWidth, screenHeight, step.Line);
+                return BeginHold(rt, step, null, null, screenWidth, screenHeight);
             case StepAction.Press:
                 _next++;
                 var piece = Resolve(step.Target);
@@ -87,12 +82,7 @@ public sealed class SolutionPlayer : IAutoplay
                 // The finger stays where it went down: the piece keeps the touch wherever it moves meanwhile.
                 var at = TapPoint(piece, screenWidth, screenHeight);
                 if (at == null) { Log.Warn($"{_file.Path}:{step.Line}: replay cannot see '{step.Target}' on the screen at ball x={ballX:0.##}"); return SolutionInput.None; }
-                _holding = true;
-                _holdHalf = step.Target;
-                _heldPiece = piece;
-                _heldPoint = at;
-                _holdUntil = rt.Time.Time + step.HoldSeconds;
-                return HoldInput(screenWidth, screenHeight, step.Line);
+                return BeginHold(rt, step, piece, at, screenWidth, screenHeight);
             case StepAction.Continue:
                 var button = VisibleContinueButton();
                 if (button != null)
@@ -125,6 +115,17 @@ public sealed class SolutionPlayer : IAutoplay
     {
         if (_pieces != null && _pieces.TryGetValue(name, out var g) && g.IsAlive() && g.ActiveInHierarchy) return g;
         return GameObject.Find(name);
+    }
+
+    /// <summary>The finger goes down for the step's hold: on a half of the screen, or on a piece where it was seen.</summary>
+    SolutionInput BeginHold(Runtime rt, SolutionStep step, GameObject? piece, Vector2? at, float w, float h)
+    {
+        _holding = true;
+        _holdHalf = step.Target;
+        _heldPiece = piece;
+        _heldPoint = at;
+        _holdUntil = rt.Time.Time + step.HoldSeconds;
+        return HoldInput(w, h, step.Line);
     }
 
     SolutionInput HoldInput(float w, float h, int line) =>
