@@ -24,7 +24,7 @@ public class GameInfo : Behaviour
     /// <summary>Name of the object that carries the clock (not "GameInfo": that is the statistics panel's name).</summary>
     public const string ObjectName = "GameInfoClock";
 
-    static readonly HashSet<string> ModeScenes = new() { SceneNames.MainMenu, SceneNames.EndlessScene, SceneNames.Endless, SceneNames.LevelDesign, SceneNames.RandomLevels };
+    static readonly HashSet<string> ModeScenes = new() { SceneNames.MainMenu, SceneNames.EndlessScene, SceneNames.Endless, SceneNames.LevelDesign, SceneNames.MyLevel, SceneNames.RandomLevels };
     // The milestone levels keep the statistics panel's sentence up to date.
     static bool Milestone(string scene) => CampaignTable.ForScene(scene) is { StatisticsPanel: true };
 

@@ -34,7 +34,7 @@ public class SkipLevel : Behaviour
     public const int OfferAt = 4;
 
     // Scenes that never count deaths nor show the offer, besides the campaign's exempt levels.
-    static readonly HashSet<string> QuietScenes = new() { SceneNames.MainMenu, SceneNames.Intro, SceneNames.Endless, SceneNames.EndlessScene, SceneNames.LevelDesign };
+    static readonly HashSet<string> QuietScenes = new() { SceneNames.MainMenu, SceneNames.Intro, SceneNames.Endless, SceneNames.EndlessScene, SceneNames.LevelDesign, SceneNames.MyLevel };
 
     static bool Quiet(string scene) => QuietScenes.Contains(scene) || CampaignTable.ForScene(scene) is { SkipExempt: true };
 

@@ -13,8 +13,10 @@ public class OwnLevelPlayTests
 {
     static MyLevels Mine => GameObject.FindObjectOfType<MyLevels>()!;
 
-    static (int lives, int reached, int deaths) Progress() =>
-        (Prefs.GetInt(PrefKeys.TotalLives), Prefs.GetInt(PrefKeys.ReachedLevel), Prefs.GetInt(PrefKeys.DeathCounter));
+    /// <summary>What the campaign keeps: lives, the furthest level, deaths, the skip count and the play clock.</summary>
+    static (int lives, int reached, int deaths, int skips, float seconds) Progress() =>
+        (Prefs.GetInt(PrefKeys.TotalLives), Prefs.GetInt(PrefKeys.ReachedLevel), Prefs.GetInt(PrefKeys.DeathCounter),
+         Prefs.GetInt(PrefKeys.SkipLevelCount), GameInfo.Instance?.seconds ?? 0f);
 
     static void Play(DesignFixture f, int row = 0)
     {
