@@ -95,14 +95,15 @@ sealed class BenchGame : IDisposable
 
     BenchGame(string dir, HeadlessHost host) { Dir = dir; Host = host; }
 
-    public static BenchGame Start(string scene, int seed = 1)
+    /// <param name="prefsOnDisk">False keeps the preferences in memory, for figures the store's timed writes would only blur.</param>
+    public static BenchGame Start(string scene, int seed = 1, bool prefsOnDisk = true)
     {
         var dir = Path.Combine(Path.GetTempPath(), "brivolt-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var rt = GameApp.CreateRuntime(new RuntimeOptions
         {
             DataDir = dir,
-            Prefs = new PreferenceStore(AppPaths.PreferencesPath(dir)),
+            Prefs = new PreferenceStore(prefsOnDisk ? AppPaths.PreferencesPath(dir) : null),
             Random = new SeededRandom(seed),
         });
         rt.Prefs.SetInt(PrefKeys.FirstPlay, 1);

@@ -35,7 +35,8 @@ public static class ScalingBench
 
     static (double ms, int objects) Measure(string level, int copies, bool tell)
     {
-        using var game = BenchGame.Start(GameApp.StartScene);
+        // Preferences in memory: their write every few seconds is the same on both sides and only blurs the figures.
+        using var game = BenchGame.Start(GameApp.StartScene, prefsOnDisk: false);
         var host = game.Host;
         var rt = host.Runtime;
         // The level played by its recorded solution, so the ball lives and the pieces near it act all through

@@ -75,6 +75,8 @@ public sealed class ParticleEmitter : Component
     internal void Simulate(float dt)
     {
         if (_startPending) { _startPending = false; if (GameObject.ActiveInHierarchy) Play(); }
+        // Stopped with nothing in flight, an emitter has nothing to do: no walk up its parents either.
+        if (!_playing && _particles.Count == 0) return;
         if (!GameObject.ActiveInHierarchy) return;
         if (dt <= 0) return;
         for (int i = _particles.Count - 1; i >= 0; i--)

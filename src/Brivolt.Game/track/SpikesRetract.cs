@@ -61,12 +61,13 @@ public class SpikesRetract : Behaviour
 
     public override void LateUpdate()
     {
-        if (!_under.IsAlive()) return;
+        if (!_under.IsAlive()) { Sleep(); return; }
         var (blo, bhi) = _under!.Bounds;
         // How far the platform's face has come past the spikes' foot, toward their tips.
         float push = flip ? Transform.Position.Y - blo.Y : bhi.Y - Transform.Position.Y;
         push = Math.Clamp(push, 0f, height);
-        if (MathF.Abs(push - _shownPush) < 1e-4f) return;
+        // Shown as it stands: nothing changes until the platform or the spikes move.
+        if (MathF.Abs(push - _shownPush) < 1e-4f) { Sleep(untilMoved: _under.Transform, orMoved: Transform); return; }
         _shownPush = push;
         // The foot rides the face and the tips come down as fast as the face goes up: gone by half their height.
         float left = MathF.Max(0f, 1f - 2f * push / height);
