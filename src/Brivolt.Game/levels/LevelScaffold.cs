@@ -280,20 +280,7 @@ public static class LevelScaffold
         chime.Clip = SoundBank.Finish;
         finish.finishSound = chime;
 
-        // The arch: two posts and a chequered top bar, for the eye only (no colliders).
-        var post = Color.Hex(0xF2F2F2);
-        Deco("ArchLeft", g, new Vector3(0f, 2.2f, -1.9f), new Vector3(0.35f, 4.4f, 0.35f), post);
-        Deco("ArchRight", g, new Vector3(0f, 2.2f, 1.9f), new Vector3(0.35f, 4.4f, 0.35f), post);
-        for (int i = 0; i < 8; i++)
-            for (int row = 0; row < 2; row++)
-                Deco($"ArchTile{row}{i}", g, new Vector3(0f, 4.25f + row * 0.35f, -1.75f + i * 0.5f), new Vector3(0.36f, 0.35f, 0.5f),
-                    (i + row) % 2 == 0 ? Color.Hex(0x151515) : Color.Hex(0xF7F7F7));
-        var banner = new GameObject("ArchLabel", g.Transform);
-        banner.Transform.LocalPosition = new Vector3(0f, 5.3f, 0f);
-        var label = banner.AddComponent<TextLabel3D>();
-        label.Text = "FINISH";
-        label.Size = 0.45f;
-        label.Color = Color.Hex(0xFFE7B3);
+        FinishArch(g, 0f);
 
         if (o.FinishRunOut)
         {
@@ -313,6 +300,24 @@ public static class LevelScaffold
             wr.MeshScale = new Vector3(1f, 5f, 3f);
         }
         return g;
+    }
+
+    /// <summary>The finish arch on a finish whose track surface is <paramref name="surfaceY"/> above its origin: two posts and a chequered top bar under its name, for the eye only (no colliders).</summary>
+    internal static void FinishArch(GameObject g, float surfaceY)
+    {
+        var post = Color.Hex(0xF2F2F2);
+        Deco("ArchLeft", g, new Vector3(0f, surfaceY + 2.2f, -1.9f), new Vector3(0.35f, 4.4f, 0.35f), post);
+        Deco("ArchRight", g, new Vector3(0f, surfaceY + 2.2f, 1.9f), new Vector3(0.35f, 4.4f, 0.35f), post);
+        for (int i = 0; i < 8; i++)
+            for (int row = 0; row < 2; row++)
+                Deco($"ArchTile{row}{i}", g, new Vector3(0f, surfaceY + 4.25f + row * 0.35f, -1.75f + i * 0.5f), new Vector3(0.36f, 0.35f, 0.5f),
+                    (i + row) % 2 == 0 ? Color.Hex(0x151515) : Color.Hex(0xF7F7F7));
+        var banner = new GameObject("ArchLabel", g.Transform);
+        banner.Transform.LocalPosition = new Vector3(0f, surfaceY + 5.3f, 0f);
+        var label = banner.AddComponent<TextLabel3D>();
+        label.Text = "FINISH";
+        label.Size = 0.45f;
+        label.Color = Color.Hex(0xFFE7B3);
     }
 
     static void Deco(string name, GameObject parent, Vector3 local, Vector3 size, Color color)

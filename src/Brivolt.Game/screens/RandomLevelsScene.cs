@@ -122,30 +122,9 @@ public static class RandomLevelsScene
         box.Size = new Vector3(1f, 8f, 4f);
         var floor = TrackPieces.Ground(new Vector3((RunOut - RandomMode.FinishGap) / 2f, 0f, 0f), RunOut + RandomMode.FinishGap, name: "FinishGround");
         floor.Transform.SetParent(g.Transform, worldPositionStays: true);
-        var post = Color.Hex(0xF2F2F2);
-        Deco(g, "ArchLeft", new Vector3(0f, 2.7f, -1.9f), new Vector3(0.35f, 4.4f, 0.35f), post);
-        Deco(g, "ArchRight", new Vector3(0f, 2.7f, 1.9f), new Vector3(0.35f, 4.4f, 0.35f), post);
-        for (int i = 0; i < 8; i++)
-            for (int row = 0; row < 2; row++)
-                Deco(g, $"ArchTile{row}{i}", new Vector3(0f, 4.75f + row * 0.35f, -1.75f + i * 0.5f), new Vector3(0.36f, 0.35f, 0.5f),
-                    (i + row) % 2 == 0 ? Color.Hex(0x151515) : Color.Hex(0xF7F7F7));
-        var banner = new GameObject("ArchLabel", g.Transform);
-        banner.Transform.LocalPosition = new Vector3(0f, 5.8f, 0f);
-        var label = banner.AddComponent<TextLabel3D>();
-        label.Text = "FINISH";
-        label.Size = 0.45f;
-        label.Color = Color.Hex(0xFFE7B3);
+        // The finish ground's top stands half a unit above the piece's origin.
+        LevelScaffold.FinishArch(g, 0.5f);
         return g;
-    }
-
-    static void Deco(GameObject parent, string name, Vector3 local, Vector3 scale, Color color)
-    {
-        var d = new GameObject(name, parent.Transform);
-        d.Transform.LocalPosition = local;
-        var r = d.AddComponent<MeshRenderer>();
-        r.Mesh = MeshKind.Box;
-        r.Color = color;
-        r.MeshScale = scale;
     }
 
     static void BuildPausePanel(GameObject canvas, RandomLevelsUI ui) =>
