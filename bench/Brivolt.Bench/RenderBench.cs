@@ -27,7 +27,7 @@ public static class RenderBench
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No vsync and no frame cap: the point is how long a frame takes to draw.
-        SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // No multisampling, as the game draws on the software renderer this bench runs on.
         InitWindow(WindowHost.Width, WindowHost.Height, "Brivolt render bench");
         if (!IsWindowReady()) { Console.WriteLine("render bench: no window (run it under xvfb-run)"); return; }
         SetTargetFPS(0);

@@ -19,8 +19,7 @@ public static class ShadowBench
     public static void Run()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // No vsync and no frame cap, as the render bench: the figure is how long a frame takes to draw.
-        SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // No vsync, no frame cap, and no multisampling, as the game draws on the software renderer these benches run on.
         InitWindow(WindowHost.Width, WindowHost.Height, "Brivolt shadow bench");
         if (!IsWindowReady()) { Console.WriteLine("shadow bench: no window (run it under xvfb-run)"); return; }
         SetTargetFPS(0);

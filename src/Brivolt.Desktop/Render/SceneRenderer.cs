@@ -156,6 +156,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if (mapped) DrawShadowMap();
 
         ClearBackground(Paint.ToRaylib(cam.BackgroundColor with { A = 1 }));
+        if (cam.SkyTop is { } top) DrawSky(view, top, cam.BackgroundColor, screenW, screenH);
         var cam3 = ToCamera3D(cam);
         Rlgl.SetClipPlanes(near, MathF.Max(cam.FarClip, cam.NearClip + 1f));
         BeginMode3D(cam3);
@@ -173,6 +174,30 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(view);
         EndMode3D();
         DrawLabels(view, cam3);
+    }
+
+    /// <summary>
+    /// The sky as a dome would show it: the top colour overhead fading to the background at the horizon, the line where
+    /// the camera's level gaze meets the screen; below it the background alone, as the fog there is.
+    /// </summary>
+    static void DrawSky(in View view, EColor top, EColor horizon, int w, int h)
+    {
+        var level = new Vector3(view.Forward.X, 0, view.Forward.Z);
+        if (level.LengthSquared() < 1e-6f) return;
+        level = Vector3.Normalize(level);
+        float ahead = Vector3.Dot(level, view.Forward);
+        if (ahead <= 1e-3f) return;
+        // Height of the horizon above the screen's middle, in halves of the screen.
+        float rise = Vector3.Dot(level, view.Up) / ahead / view.TanY;
+        int horizonY = (int)MathF.Round(h * 0.5f * (1f - rise));
+        if (horizonY <= 0) return;
+        // Overhead is a little beyond the top of a level view: the top edge shows the gradient part way.
+        float span = MathF.Max(horizonY, h * 0.55f);
+        float atTop = Math.Clamp(horizonY / span, 0f, 1f);
+        var edge = Mix(horizon, top, atTop);
+        DrawRectangleGradientV(0, 0, w, Math.Min(horizonY, h), Paint.ToRaylib(edge with { A = 1 }),
+            Paint.ToRaylib(Mix(horizon, top, MathF.Max(0f, (horizonY - Math.Min(horizonY, h)) / span)) with { A = 1 }));
+        static EColor Mix(EColor a, EColor b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, 1);
     }
 
     static Vector3 SunTravel(RenderSettings s) =>

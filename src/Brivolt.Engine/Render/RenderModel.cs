@@ -140,6 +140,8 @@ public sealed class MeshRenderer : Component
 public sealed class Camera : Component
 {
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+    /// <summary>The sky overhead, fading to <see cref="BackgroundColor"/> at the horizon; null for a plain background.</summary>
+    public Color? SkyTop { get; set; }
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.3f;

@@ -5,7 +5,7 @@ using Brivolt.Game.Services;
 namespace Brivolt.Game.Menus;
 
 /// <summary>
-/// Applies the visual theme (0 blue, 1 yellow, 2 pink, 3 black): the camera's background colour and the
+/// Applies the visual theme (0 blue, 1 yellow, 2 pink, 3 black): the camera's sky (its gradient from the catalogue) and the
 /// theme's scenery, in the menu and in the levels; in the menu it also handles the themes panel's buttons.
 /// </summary>
 public class ThemesSelect : Behaviour
@@ -99,7 +99,11 @@ public class ThemesSelect : Behaviour
         if (BackgroundOf(index) is { } colour && camerra.IsAlive())
         {
             var cam = camerra!.GetComponent<Camera>() ?? camerra.GetComponentInChildren<Camera>();
-            if (cam != null) cam.BackgroundColor = colour;
+            if (cam != null)
+            {
+                cam.BackgroundColor = colour;
+                cam.SkyTop = ThemeCatalogue.Of(index)?.Sky.Top;
+            }
         }
     }
 

@@ -15,6 +15,8 @@ public class ReadabilityTests
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
+    const int SkySteps = 4;
+
     static Color Over(Color top, Color under) =>
         new(top.R * top.A + under.R * (1 - top.A), top.G * top.A + under.G * (1 - top.A), top.B * top.A + under.B * (1 - top.A));
 
@@ -29,7 +31,15 @@ public class ReadabilityTests
             yield return (t.GameObject.Name, Over(img.Color, Color.White));
             yield break;
         }
-        foreach (var theme in ThemeCatalogue.All) yield return (theme.Name + " sky", theme.Background);
+        // The sky is a gradient: text over it may stand on its top colour, its horizon or anything between.
+        foreach (var theme in ThemeCatalogue.All)
+            for (int step = 0; step <= SkySteps; step++)
+            {
+                float t = step / (float)SkySteps;
+                var (top, horizon) = (theme.Sky.Top, theme.Sky.Horizon);
+                yield return ($"{theme.Name} sky at {t:0.00} of the way down",
+                    new Color(top.R + (horizon.R - top.R) * t, top.G + (horizon.G - top.G) * t, top.B + (horizon.B - top.B) * t));
+            }
     }
 
     static List<string> Unreadable(SceneManager scenes)

@@ -51,6 +51,7 @@ public class ThemeTests
         var shown = themes.characterList.Where(c => c.ActiveSelf).Select(c => c.Name).ToArray();
         Assert.Equal(new[] { ThemeScenery.SetNames[themes.index] }, shown);
         Assert.Equal(themes.BackgroundOf(themes.index), Camera.Main!.BackgroundColor);
+        Assert.Equal(ThemeCatalogue.Of(themes.index)!.Sky.Top, Camera.Main!.SkyTop);
         Assert.Equal(Fog.ColorFor(themes.index), Runtime.Current.Render.FogColor);
         return themes.index;
     }
