@@ -67,7 +67,7 @@ sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Shades with the sun's depth map, or without shadows when there is none.</summary>
-    public void SetShadow(ShadowMap? map, float fadeStart, float fadeEnd)
+    public void SetShadow(ShadowMap.Target? map, float fadeStart, float fadeEnd)
     {
         ref var slot = ref Material.Maps[(int)MaterialMapIndex.Metalness];
         if (map == null)

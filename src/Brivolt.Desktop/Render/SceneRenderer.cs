@@ -163,10 +163,12 @@ sealed unsafe class SceneRenderer : IDisposable
         _lit.SetScene(settings);
         _instanced.SetScene(settings);
         const float fadeFrom = ShadowMap.Reach * 0.75f;
-        _lit.SetShadow(mapped ? _shadow : null, fadeFrom, ShadowMap.Reach);
-        _instanced.SetShadow(mapped ? _shadow : null, fadeFrom, ShadowMap.Reach);
+        var sampled = mapped ? _shadow!.Sampled : null;
+        _lit.SetShadow(sampled, fadeFrom, ShadowMap.Reach);
+        _instanced.SetShadow(sampled, fadeFrom, ShadowMap.Reach);
         DrawBatches();
         DrawSingles();
+        if (mapped) _shadow!.Flip();
         if (shadows && !mapped) DrawShadows(view);
         // Blobs, glass and sparks shade nothing: the map's slot stays empty for them.
         _lit.SetShadow(null, 0, 0);

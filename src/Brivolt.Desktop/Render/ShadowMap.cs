@@ -19,27 +19,38 @@ sealed unsafe class ShadowMap : IDisposable
     // Casters up to this far toward the sun beyond the shaded box still shade it (roofs above the top of the screen).
     const float TowardSun = 30f;
 
-    readonly uint _fbo;
-    readonly Texture2D _depth;
+    readonly Target[] _targets = new Target[2];
+    int _write;
     readonly Shader _plain, _instanced;
     Material _plainMaterial, _instancedMaterial;
 
+    /// <summary>One depth picture and the sun's box it was drawn in.</summary>
+    public sealed class Target
+    {
+        public uint Fbo;
+        public Texture2D Depth;
+        /// <summary>World (raylib axes) to the light's clip space, row-vector form.</summary>
+        public Matrix4x4 ViewProjection;
+        /// <summary>World units a texel covers, for the shader's offset along the normal.</summary>
+        public float TexelWorld;
+        /// <summary>One world unit along the sun's rays in the map's depth values.</summary>
+        public float DepthPerUnit;
+        public bool Drawn;
+    }
+
     /// <summary>False when the driver gave no depth texture or the shaders did not build: the caller falls back to blobs.</summary>
     public bool Valid { get; }
-    public Texture2D Depth => _depth;
 
-    /// <summary>World (raylib axes) to the light's clip space, row-vector form.</summary>
-    public Matrix4x4 ViewProjection { get; private set; }
+    /// <summary>
+    /// The picture to shade with: the one drawn a frame ago. A software renderer would otherwise stop and wait for the
+    /// sun's pass to finish before shading a pixel; a frame's lag of a moving piece's shadow does not show.
+    /// </summary>
+    public Target Sampled => _targets[1 - _write].Drawn ? _targets[1 - _write] : _targets[_write];
+
     Matrix4x4 _view, _projection;
     // The shaded box in raylib axes: its centre, the light's axes and half its side.
     Vector3 _center, _axisX, _axisY, _axisZ;
     float _half, _zMin, _zMax;
-
-    /// <summary>World units a texel covers, for the shader's offset along the normal.</summary>
-    public float TexelWorld => 2f * _half / Size;
-
-    /// <summary>One world unit along the sun's rays in the map's depth values.</summary>
-    public float DepthPerUnit => 1f / (_zMax - _zMin);
 
     public ShadowMap()
     {
@@ -52,15 +63,19 @@ sealed unsafe class ShadowMap : IDisposable
         _instancedMaterial = LoadMaterialDefault();
         _instancedMaterial.Shader = _instanced;
 
-        _fbo = Rlgl.LoadFramebuffer();
-        uint tex = _fbo != 0 ? Rlgl.LoadTextureDepth(Size, Size, false) : 0;
-        if (tex != 0)
+        bool complete = true, compare = true;
+        for (int i = 0; i < _targets.Length; i++)
         {
-            Rlgl.FramebufferAttach(_fbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            _depth = new Texture2D { Id = tex, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var t = _targets[i] = new Target { Fbo = Rlgl.LoadFramebuffer() };
+            uint tex = t.Fbo != 0 ? Rlgl.LoadTextureDepth(Size, Size, false) : 0;
+            if (tex != 0)
+            {
+                Rlgl.FramebufferAttach(t.Fbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+                t.Depth = new Texture2D { Id = tex, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            }
+            complete &= tex != 0 && Rlgl.FramebufferComplete(t.Fbo);
+            compare &= complete && Gl.UseAsShadowSampler(tex);
         }
-        bool complete = tex != 0 && Rlgl.FramebufferComplete(_fbo);
-        bool compare = complete && Gl.UseAsShadowSampler(tex);
         Valid = shaders && complete && compare;
         if (!Valid) Log.Warn($"shadow map unavailable (shaders {shaders}, depth target {complete}, compare {compare}); shadows drawn as blobs");
     }
@@ -109,7 +124,10 @@ sealed unsafe class ShadowMap : IDisposable
             0, 0, -(f + n) / (f - n), 1);
         _view = view;
         _projection = proj;
-        ViewProjection = view * proj;
+        var w = _targets[_write];
+        w.ViewProjection = view * proj;
+        w.TexelWorld = 2f * _half / Size;
+        w.DepthPerUnit = 1f / (_zMax - _zMin);
     }
 
     /// <summary>Whether a sphere (game axes) can cast into the shaded box.</summary>
@@ -125,7 +143,8 @@ sealed unsafe class ShadowMap : IDisposable
     /// <summary>Starts drawing depth from the sun; draw with <see cref="DrawInstanced"/> and <see cref="DrawOne"/>, then <see cref="End"/>.</summary>
     public void Begin()
     {
-        BeginTextureMode(new RenderTexture2D { Id = _fbo, Texture = _depth, Depth = _depth });
+        var w = _targets[_write];
+        BeginTextureMode(new RenderTexture2D { Id = w.Fbo, Texture = w.Depth, Depth = w.Depth });
         Rlgl.ClearScreenBuffers();
         Rlgl.SetMatrixProjection(DepthMirror.ToRaylib(_projection));
         Rlgl.SetMatrixModelView(DepthMirror.ToRaylib(_view));
@@ -150,12 +169,20 @@ sealed unsafe class ShadowMap : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         EndTextureMode();
+        _targets[_write].Drawn = true;
     }
+
+    /// <summary>After the frame is shaded: next frame draws into the picture this one shaded with.</summary>
+    public void Flip() => _write = 1 - _write;
 
     public void Dispose()
     {
-        if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
-        if (_depth.Id != 0) Rlgl.UnloadTexture(_depth.Id);
+        foreach (var t in _targets)
+        {
+            if (t == null) continue;
+            if (t.Fbo != 0) Rlgl.UnloadFramebuffer(t.Fbo);
+            if (t.Depth.Id != 0) Rlgl.UnloadTexture(t.Depth.Id);
+        }
         if (Built(_plain)) UnloadShader(_plain);
         if (Built(_instanced)) UnloadShader(_instanced);
     }
