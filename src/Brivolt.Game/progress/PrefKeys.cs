@@ -69,7 +69,9 @@ public static class PrefRanges
             yield return (PrefKeys.ReachedLevel, 0, CampaignTable.LastLevel);
             yield return (PrefKeys.RandomGamesStarted, 0, CounterMax);
             yield return (PrefKeys.RandomGamesFinished, 0, CounterMax);
-            foreach (var flag in new[] { PrefKeys.FirstPlay, PrefKeys.FirstPlayBalls, PrefKeys.Volume, PrefKeys.Shadows })
+            // The first-time marks are left out: any value but 0 says "done", and reading a damaged one as 0
+            // would hand out the first launch's lives and wardrobe again.
+            foreach (var flag in new[] { PrefKeys.Volume, PrefKeys.Shadows })
                 yield return (flag, 0, 1);
             for (int level = 1; level <= CampaignTable.LastLevel; level++)
             {

@@ -58,11 +58,14 @@ public sealed class PrefRangeTests : IDisposable
         prefs.SetInt(PrefKeys.DeathCounter, 0);
         prefs.SetInt(PrefKeys.TotalLives, PrefRanges.LivesMax);
         prefs.SetInt(PrefKeys.TutorialDesign, -7);
+        prefs.SetInt(PrefKeys.FirstPlay, -3);
         var rt = RuntimeOver(prefs);
 
         Assert.Equal(0, rt.Prefs.GetInt(PrefKeys.DeathCounter));
         Assert.Equal(PrefRanges.LivesMax, rt.Prefs.GetInt(PrefKeys.TotalLives));
         Assert.Equal(-7, rt.Prefs.GetInt(PrefKeys.TutorialDesign));
+        // A damaged first-launch mark must not read as a first launch: that would grant the starting lives again.
+        Assert.Equal(-3, rt.Prefs.GetInt(PrefKeys.FirstPlay));
         Assert.DoesNotContain(_dir.LogLines, l => l.Contains("outside"));
     }
 
