@@ -372,13 +372,17 @@ public class SaveSystem : Behaviour
         _reads.Remove(path);
         var readAt = DateTime.UtcNow;
         if (!SaveFileStore.TryLoad(path, out var read)) return false;
-        SaveRanges.Clamp(read, fileName, fault => { if (_clampsTold.Add(path + fault)) Log.Warn($"save file {Log.Value(path)}: {fault}"); });
+        ClampCounters(read, fileName, path);
         // The stat was taken before the read, so a change in between shows up as a new stat next frame.
         if (exists && written != default && readAt - written > SettledAge)
             _reads[path] = new CachedRead(length, written, read);
         record = read;
         return true;
     }
+
+    // Apart from TryRead: a closure over the path there would be made on every call, every frame in the menu.
+    void ClampCounters(SaveManager read, string fileName, string path) =>
+        SaveRanges.Clamp(read, fileName, fault => { if (_clampsTold.Add(path + fault)) Log.Warn($"save file {Log.Value(path)}: {fault}"); });
 
     static void Skipped(string file) => Log.Info($"save system: nothing in this scene owns {file}; the stored file is kept");
 
