@@ -212,9 +212,9 @@ public static class ThemeScenery
                 // Round snowy hills with a few pines on their flanks.
                 for (float x = s.From; x < s.To; x += 8f, i++)
                 {
-                    float w = rng.Range(11f, 17f), h = rng.Range(2.5f, 4f);
-                    var at = new Vector3(x + rng.Range(0f, 3f), s.GroundY, s.NearZ + 10f + rng.Range(0f, 6f));
-                    Shape(s, "Hill" + i, MeshKind.Sphere, at, new Vector3(w, h * 2f, w * 0.5f), Color.Lerp(Color.Hex(0xC9D6E3), Color.Hex(0x9FB4CB), rng.Next()));
+                    float w = rng.Range(12f, 18f), h = rng.Range(1.6f, 2.8f);
+                    var at = new Vector3(x + rng.Range(0f, 3f), s.GroundY, s.NearZ + 12f + rng.Range(0f, 6f));
+                    Shape(s, "Hill" + i, MeshKind.Sphere, at, new Vector3(w, h * 2f, w * 0.4f), Color.Lerp(Color.Hex(0xEAF0F6), Color.Hex(0xB4C6D8), rng.Next()));
                 }
                 for (float x = s.From; x < s.To; x += 6f, i++) Pine(s, x + rng.Range(0f, 3f), s.NearZ + rng.Range(-1f, 1f), rng.Range(2.5f, 4f), i);
                 break;

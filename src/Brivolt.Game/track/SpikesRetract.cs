@@ -45,7 +45,8 @@ public class SpikesRetract : Behaviour
         float mid = (lo.X + hi.X) / 2f;
         foreach (var body in GameObject.FindObjectsOfType<Rigidbody>())
         {
-            if (!body.IsKinematic) continue;
+            // A roof carrying its own teeth moves with them: nothing to sink.
+            if (!body.IsKinematic || Carries(body.Transform)) continue;
             foreach (var c in body.GameObject.GetComponents<Collider>())
             {
                 if (c.IsTrigger) continue;
@@ -57,6 +58,12 @@ public class SpikesRetract : Behaviour
             }
         }
         return null;
+    }
+
+    bool Carries(Transform body)
+    {
+        for (var t = Transform.Parent; t != null; t = t.Parent) if (t == body) return true;
+        return false;
     }
 
     public override void LateUpdate()

@@ -54,6 +54,17 @@ public class SpikesRetractTests
     }
 
     [Fact]
+    public void A_spiked_roof_keeps_its_teeth_as_it_moves()
+    {
+        GameObject roof = null!;
+        using var fx = new GameFixture().Load("1", _ => roof = TrackPieces.SpikedRoof(new Vector3(10, 5, 0), 4, "RoofSpikeDown"));
+        var teeth = roof.GetComponentsInChildren<SpikesRetract>();
+        Assert.NotEmpty(teeth);
+        fx.Host.AdvanceSeconds(0.5f);
+        Assert.All(teeth, t => Assert.False(t.Enabled));
+    }
+
+    [Fact]
     public void Spikes_on_a_ground_that_never_moves_stay_as_they_are()
     {
         GameObject spikes = null!;
