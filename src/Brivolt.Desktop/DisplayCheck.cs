@@ -114,6 +114,22 @@ public static class DisplayCheck
             || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase));
 
     [DllImport("libGL.so.1", EntryPoint = "glGetString")] static extern IntPtr GlGetString(uint name);
+    [DllImport("libc", EntryPoint = "setenv")] static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    /// <summary>Rasteriser threads of a software renderer, unless the player set LP_NUM_THREADS.</summary>
+    public const int SoftwareThreads = 4;
+
+    /// <summary>
+    /// Mesa's software renderer starts a rasteriser thread per core; past a few, a 720p frame gains little speed
+    /// and each added thread costs processor time in handing the work around. Must run before the window opens.
+    /// </summary>
+    public static void LimitSoftwareThreads()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS"))) return;
+        int threads = Math.Min(Environment.ProcessorCount, SoftwareThreads);
+        try { SetEnv("LP_NUM_THREADS", threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
 
     static string? GlRenderer()
     {

@@ -289,6 +289,7 @@ public static class Program
 
             bool software = DisplayCheck.IsSoftware(glRenderer);
             if (glRenderer != null) Log.Info($"window: drawn by {glRenderer}{(software ? " on the processor; edges are not multisampled" : "")}");
+            if (software) DisplayCheck.LimitSoftwareThreads();
             if (WindowHost.Open(o.Window.W, o.Window.H, multisample: !software) is { } problem)
             {
                 stderr.WriteLine($"brivolt: {problem}");

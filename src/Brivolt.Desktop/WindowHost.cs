@@ -154,6 +154,14 @@ public sealed class WindowHost
                 if (!focused) _rt.FlushPrefs();
             }
 
+            if (!focused && IsWindowMinimized())
+            {
+                // Nothing of the window shows: no frame is drawn until it comes back.
+                WaitTime(0.1);
+                PollInputEvents();
+                continue;
+            }
+
             BeginDrawing();
             if (focused)
             {
