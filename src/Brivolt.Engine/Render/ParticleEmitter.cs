@@ -42,7 +42,15 @@ public sealed class ParticleEmitter : Component
     float _playedFor;
 
     public bool IsPlaying => _playing;
-    public IReadOnlyList<Particle> Particles => _particles;
+    /// <summary>The live particles; a foreach over them makes no garbage, as one over an interface would.</summary>
+    public LiveParticles Particles => new(_particles);
+
+    public readonly struct LiveParticles(List<Particle> list)
+    {
+        public int Count => list.Count;
+        public Particle this[int index] => list[index];
+        public List<Particle>.Enumerator GetEnumerator() => list.GetEnumerator();
+    }
 
     public void Play()
     {
