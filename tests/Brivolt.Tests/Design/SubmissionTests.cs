@@ -3,6 +3,7 @@ using Brivolt.Game.Menus;
 using Brivolt.Game.Modes.Design;
 using Brivolt.Game.Services;
 using Brivolt.Tests.Menus;
+using Brivolt.Tests.Platform;
 using Xunit;
 
 namespace Brivolt.Tests.Design;
@@ -59,6 +60,28 @@ public class SubmissionTests
         Assert.Equal("entry.1403049581", form.EntryKey);
         Assert.StartsWith("  a@b.c\nStartPlatform  0\nSimpleGround  0\n", report);
         Assert.Equal(32, report.Split('\n').Length - 1);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Sending_a_level_and_feedback_after_it_show_only_with_their_form_addresses(bool levelForm, bool feedbackForm)
+    {
+        var settings = TestSettings.Addressed();
+        if (!levelForm) settings.LevelFormUrl = "";
+        if (!feedbackForm) settings.FeedbackFormUrl = "";
+        using var f = new DesignFixture(settings: settings);
+        var send = f.Runtime.Scenes.AllObjects().Single(g => g.Name == "FinishSubmit");
+        Assert.Equal(levelForm, send.ActiveSelf);
+        if (!levelForm) return;
+        Submit.emailText!.Text = "a@b.c";
+        Submit.nameText!.Text = "Ann";
+        f.Host.Frame();
+        Submit.SubmitClicked();
+        f.Host.AdvanceSeconds(8f);
+        Assert.True(Submit.mainMenuButton!.ActiveSelf);
+        Assert.Equal(feedbackForm, Submit.loadingPanel[2]!.ActiveSelf);
     }
 
     [Fact]

@@ -89,7 +89,8 @@ public class SubmitLevel : Behaviour
         Say(Done);
         if (!showButtons) yield break;
         mainMenuButton?.SetActive(true);
-        loadingPanel[2]?.SetActive(true);
+        // The feedback area only where feedback has somewhere to go.
+        if (WebForm.Feedback(Host.Settings).IsSet) loadingPanel[2]?.SetActive(true);
     }
 
     void Say(string text)
