@@ -22,6 +22,8 @@ public sealed class RuntimeOptions
 /// Frame order: input → fixed steps (behaviours, physics, trigger events) → interface presses → taps →
 /// every-frame callbacks → routines → late callbacks (camera follow) → animation flags → draw →
 /// end-of-frame routines → destroys → pending scene load.
+/// The Update, FixedUpdate and LateUpdate walks hold only behaviours enabled on active objects and awake, in
+/// creation order: a disabled, hidden or sleeping one (see <see cref="Behaviour.Sleep"/>) costs a frame nothing.
 /// </summary>
 public sealed class Runtime
 {
