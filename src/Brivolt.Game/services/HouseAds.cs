@@ -154,7 +154,7 @@ public sealed class HouseAd : AdUnit
     {
         var (title, line, icon) = _network.NextPromotion();
         var driver = HouseAdsDriver.Ensure();
-        var strip = Card(BannerName, driver.Canvas, BannerSize, driver.BannerOffset, driver.BannerAnchor, Color.Hex(0x203A66));
+        var strip = Card(BannerName, driver.BannerCanvas, BannerSize, driver.BannerOffset, driver.BannerAnchor, Color.Hex(0x203A66));
         strip.GetComponent<UiImage>()!.Outline = Accent;
         strip.GetComponent<UiImage>()!.RaycastTarget = false;
         Shape("HouseAdTag", strip, new Vector2(36, 0), new Vector2(44, 28), Accent, 8, new Vector2(0f, 0.5f));
@@ -193,8 +193,12 @@ public class HouseAdsDriver : Behaviour
     public const string ObjectName = "HouseAds";
     readonly List<HouseAd> _ads = new();
 
-    /// <summary>The canvas the ads show on, above every panel of the scene.</summary>
+    /// <summary>The canvas the full-screen ads show on, above every panel of the scene.</summary>
     public GameObject Canvas { get; private set; } = null!;
+
+    /// <summary>The banner's canvas, under every panel: a dialog dims the banner as it dims the rest.</summary>
+    public GameObject BannerCanvas { get; private set; } = null!;
+    public const int BannerSortOrder = -10;
 
     /// <summary>Where the scene's banner stands: at the top unless the scene keeps a freer strip for it.</summary>
     public Vector2 BannerAnchor { get; private set; } = Top;
@@ -215,6 +219,7 @@ public class HouseAdsDriver : Behaviour
         var canvas = UiKit.Canvas(ObjectName, sortOrder: 500);
         var driver = canvas.AddComponent<HouseAdsDriver>();
         driver.Canvas = canvas;
+        driver.BannerCanvas = UiKit.Canvas(ObjectName + "Banner", sortOrder: BannerSortOrder);
         return driver;
     }
 

@@ -109,6 +109,11 @@ public class LayoutTests
         fx.Load("MainMenu");
         fx.Wait(0.5f);
         AssertBannerCoversNothing(fx, "menu");
+        // A dialog dims the banner with the rest: its backdrop draws after the banner.
+        fx.Click("SettingsButton");
+        var order = fx.Runtime.Ui.DrawList().Select(e => e.Name).ToList();
+        Assert.True(order.IndexOf(HouseAd.BannerName) < order.IndexOf("SettingsPanel"), "the banner draws over the settings' dim");
+        fx.Click("SettingsClose");
         fx.Load("12");
         fx.Wait(0.5f);
         AssertBannerCoversNothing(fx, "level");
