@@ -286,7 +286,16 @@ public static class ThemeScenery
                     float h = rng.Range(4f, 6.5f), z = s.NearZ + (i % 2 == 0 ? 0.2f : 6f) + rng.Range(0f, 0.8f);
                     var trunk = Shape(s, "Palm" + i, MeshKind.Cylinder, new Vector3(x, s.GroundY + h / 2f, z), new Vector3(0.35f, h, 0.35f), Color.Hex(0x8B6A43));
                     trunk.Transform.Rotation = MathX.Euler(0f, 0f, rng.Range(-10f, 10f));
-                    Shape(s, "PalmLeaves" + i, MeshKind.Sphere, new Vector3(x, s.GroundY + h + 0.2f, z), new Vector3(3.2f, 0.7f, 3.2f), Color.Hex(0x3E8E3E));
+                    // Five fronds round the top, drooping outward.
+                    var crown = new Vector3(x, s.GroundY + h + 0.1f, z);
+                    for (int k = 0; k < 5; k++)
+                    {
+                        float yaw = k * 72f + rng.Range(0f, 20f);
+                        var dir = Vector3.Transform(Vector3.UnitX, MathX.Euler(0f, yaw, 0f));
+                        var frond = Shape(s, "PalmFrond" + i + "_" + k, MeshKind.Sphere, crown + dir * 0.9f - new Vector3(0f, 0.25f, 0f),
+                            new Vector3(2f, 0.22f, 0.7f), Color.Lerp(Color.Hex(0x2F7A35), Color.Hex(0x4E9E3E), rng.Next()));
+                        frond.Transform.Rotation = MathX.Euler(0f, yaw, -22f);
+                    }
                 }
                 break;
             }
