@@ -13,7 +13,7 @@ namespace Brivolt.Bench;
 
 /// <summary>
 /// Frame draw time and main-thread CPU of the Demo scene with 2,000 extra boxes through the game's renderer, against a fair
-/// baseline (the same boxes culled by the same test and drawn with the game's shader in one instanced call) and a bare
+/// baseline (the same primitives culled by the same test and drawn with the game's shader, one instanced call per kind) and a bare
 /// raylib loop that DrawCubes the same boxes with the same fog shader. Needs a display (Xvfb will do).
 /// </summary>
 public static class RenderBench
@@ -73,10 +73,11 @@ public static class RenderBench
             EndDrawing();
         }
 
-        // The fair baseline: the same boxes, precomputed, culled by the same sphere test and drawn with the game's own
-        // shader through one DrawMeshInstanced call, as a hand-written loop with no engine would.
-        var fair = FairBoxes(renderer);
-        var visible = new List<Matrix4x4>(fair.Count);
+        // The fair baseline: the same primitives, precomputed, culled by the same sphere test and drawn with the game's
+        // own shader and meshes through one DrawMeshInstanced call per kind, as a hand-written loop with no engine would;
+        // the interface is drawn by the same painter, as a hand-written loop would have to draw it too.
+        var fair = FairPrimitives(renderer);
+        var visible = Enumerable.Range(0, (int)MeshKind.Custom).Select(_ => new List<Matrix4x4>(fair.Count)).ToArray();
         var farCull = rt.Render.Fog ? MathF.Min(cam.FarClip, rt.Render.FogEnd + 2f) : cam.FarClip;
         var camPos = cam.Transform.Position;
         var fwd = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
@@ -89,18 +90,19 @@ public static class RenderBench
             BeginDrawing();
             ClearBackground(background);
             BeginMode3D(cam3);
-            visible.Clear();
-            foreach (var (center, radius, m) in fair)
+            foreach (var list in visible) list.Clear();
+            foreach (var (center, radius, kind, m) in fair)
             {
                 var d = center - camPos;
                 float z = Vector3.Dot(d, fwd);
                 if (z < -radius || z - radius > farCull) continue;
                 if (MathF.Abs(Vector3.Dot(d, right)) - z * tanX > radius * secX) continue;
                 if (MathF.Abs(Vector3.Dot(d, upv)) - z * tanY > radius * secY) continue;
-                visible.Add(m);
+                visible[(int)kind].Add(m);
             }
-            renderer.DrawBoxes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(visible));
+            renderer.DrawInstances(visible);
             EndMode3D();
+            renderer.DrawInterface(w, h);
             EndDrawing();
         }
 
@@ -138,13 +140,13 @@ public static class RenderBench
         return (sw.Elapsed.TotalMilliseconds / Frames, (ThreadClock.Now() - cpu0) * 1000 / Frames);
     }
 
-    // Every enabled box renderer of the scene as (centre, bounding radius, instance matrix), computed once.
-    static List<(Vector3 center, float radius, Matrix4x4 m)> FairBoxes(DesktopRenderer renderer)
+    // Every enabled primitive renderer of the scene as (centre, bounding radius, kind, instance matrix), computed once.
+    static List<(Vector3 center, float radius, MeshKind kind, Matrix4x4 m)> FairPrimitives(DesktopRenderer renderer)
     {
-        var list = new List<(Vector3, float, Matrix4x4)>();
+        var list = new List<(Vector3, float, MeshKind, Matrix4x4)>();
         foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>())
-            if (r.Enabled && r.Mesh == MeshKind.Box && r.Color.A >= 0.999f && r.Texture == null && !r.Emissive && r.WorldShape(out var shape, out var c, out float radius))
-                list.Add((c, radius, renderer.BoxInstance(shape, r.Color)));
+            if (r.Enabled && r.Mesh != MeshKind.Custom && r.WorldShape(out var shape, out var c, out float radius))
+                list.Add((c, radius, r.Mesh, renderer.Instance(r.Mesh, shape, r.Color)));
         return list;
     }
 

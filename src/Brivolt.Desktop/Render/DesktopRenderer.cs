@@ -32,8 +32,10 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>The lighting and fog shader, so a comparison can draw with the same look.</summary>
     public Shader Shader => _scene.Shader;
     public void PrepareImmediate(bool unlit) => _scene.PrepareImmediate(unlit);
-    public void DrawBoxes(ReadOnlySpan<System.Numerics.Matrix4x4> instances) => _scene.DrawBoxes(instances);
-    public System.Numerics.Matrix4x4 BoxInstance(System.Numerics.Matrix4x4 shape, Brivolt.Engine.Color color) => _scene.BoxInstance(shape, color);
+    public void DrawInstances(IReadOnlyList<List<System.Numerics.Matrix4x4>> perKind) => _scene.DrawInstances(perKind);
+    public System.Numerics.Matrix4x4 Instance(MeshKind kind, System.Numerics.Matrix4x4 shape, Brivolt.Engine.Color color) => _scene.Instance(kind, shape, color);
+    /// <summary>Only the interface, for a comparison that draws the scene its own way.</summary>
+    public void DrawInterface(int screenW, int screenH) => _ui.Draw(screenW, screenH);
     public int DrawnLastFrame => _scene.DrawnLastFrame;
     /// <summary>Stopwatch ticks and count of GPU uploads and texture painting since the start (frame timing).</summary>
     public long UploadTicks => _cache.UploadTicks;

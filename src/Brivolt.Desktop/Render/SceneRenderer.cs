@@ -115,23 +115,28 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Boxes as the instanced path draws them, for a hand-written comparison loop: game-axis box matrices in,
-    /// drawn with the same shader, mesh and call. Call inside BeginMode3D.
+    /// Primitives as the instanced path draws them, for a hand-written comparison loop: one list of instance matrices
+    /// per <see cref="MeshKind"/>, drawn with the same shader, meshes and call. Call inside BeginMode3D.
     /// </summary>
-    public void DrawBoxes(ReadOnlySpan<Matrix4x4> tintedRaylibMatrices)
+    public void DrawInstances(IReadOnlyList<List<Matrix4x4>> perKind)
     {
-        if (!_canInstance || tintedRaylibMatrices.Length == 0) return;
+        if (!_canInstance) return;
         _instanced.SetScene(_rt.Render);
         _instanced.SetShadow(null, 0, 0);
         ref var map = ref _instanced.Albedo;
         map.Color = new RColor(255, 255, 255, 255);
         map.Texture = _white;
-        fixed (Matrix4x4* p = tintedRaylibMatrices) DrawMeshInstanced(_primitives[(int)MeshKind.Box].Mesh, _instanced.Material, p, tintedRaylibMatrices.Length);
+        for (int kind = 0; kind < perKind.Count && kind < (int)MeshKind.Custom; kind++)
+        {
+            var span = CollectionsMarshal.AsSpan(perKind[kind]);
+            if (span.Length == 0) continue;
+            fixed (Matrix4x4* p = span) DrawMeshInstanced(_primitives[kind].Mesh, _instanced.Material, p, span.Length);
+        }
     }
 
-    /// <summary>A box's instance matrix for <see cref="DrawBoxes"/>: its game-axis shape matrix and colour.</summary>
-    public Matrix4x4 BoxInstance(Matrix4x4 shape, EColor color) =>
-        Tinted(DepthMirror.ToRaylib(DepthMirror.Transform(_primitives[(int)MeshKind.Box].Fit * shape)), color);
+    /// <summary>A primitive's instance matrix for <see cref="DrawInstances"/>: its game-axis shape matrix and colour.</summary>
+    public Matrix4x4 Instance(MeshKind kind, Matrix4x4 shape, EColor color) =>
+        Tinted(DepthMirror.ToRaylib(DepthMirror.Transform(_primitives[(int)kind].Fit * shape)), color);
 
     /// <summary>The raylib camera for a game camera.</summary>
     public static Camera3D ToCamera3D(ECamera cam)
