@@ -167,10 +167,10 @@ sealed unsafe class SceneRenderer : IDisposable
         BeginMode3D(cam3);
         _lit.SetScene(settings);
         _instanced.SetScene(settings);
-        const float fadeFrom = ShadowMap.Reach * 0.75f;
+        const float fadeFrom = SunBox.Reach * 0.75f;
         var sampled = mapped ? _shadow!.Sampled : null;
-        _lit.SetShadow(sampled, fadeFrom, ShadowMap.Reach);
-        _instanced.SetShadow(sampled, fadeFrom, ShadowMap.Reach);
+        _lit.SetShadow(sampled, fadeFrom, SunBox.Reach);
+        _instanced.SetShadow(sampled, fadeFrom, SunBox.Reach);
         DrawBatches();
         DrawSingles();
         if (mapped) _shadow!.Flip();

@@ -14,10 +14,6 @@ sealed unsafe class ShadowMap : IDisposable
 {
     /// <summary>Texels a side: at the reach below, about 18 texels to a unit of track, softened by four looks.</summary>
     public const int Size = 1024;
-    /// <summary>How far ahead of the camera shadows are cast; the track stands at about half of it.</summary>
-    public const float Reach = 24f;
-    // Casters up to this far toward the sun beyond the shaded box still shade it (roofs above the top of the screen).
-    const float TowardSun = 30f;
 
     readonly Target[] _targets = new Target[2];
     int _write;
@@ -47,10 +43,7 @@ sealed unsafe class ShadowMap : IDisposable
     /// </summary>
     public Target Sampled => _targets[1 - _write].Drawn ? _targets[1 - _write] : _targets[_write];
 
-    Matrix4x4 _view, _projection;
-    // The shaded box in raylib axes: its centre, the light's axes and half its side.
-    Vector3 _center, _axisX, _axisY, _axisZ;
-    float _half, _zMin, _zMax;
+    SunBox _box;
 
     public ShadowMap()
     {
@@ -82,63 +75,18 @@ sealed unsafe class ShadowMap : IDisposable
 
     static bool Built(Shader s) => s.Id != Rlgl.GetShaderIdDefault() && IsShaderValid(s);
 
-    /// <summary>
-    /// Fits the light's box around the part of the view within <see cref="Reach"/>: a sphere around that slice, so the
-    /// box keeps its size as the camera turns, moved in whole texels so edges do not crawl as the camera glides.
-    /// </summary>
+    /// <summary>Fits the sun's box to the view (raylib axes) for the picture drawn next.</summary>
     public void Fit(Vector3 eye, Vector3 forward, float tanX, float tanY, float near, Vector3 sunTravel)
     {
-        // Positions and directions here are in raylib axes.
-        float far = MathF.Max(Reach, near + 1f);
-        float k2 = tanX * tanX + tanY * tanY;
-        float s = MathF.Min((1f + k2) * (far + near) * 0.5f, far);
-        float radius = MathF.Sqrt(MathF.Max((far - s) * (far - s) + far * far * k2, (s - near) * (s - near) + near * near * k2));
-        var center = eye + forward * s;
-
-        _axisZ = -Vector3.Normalize(sunTravel);
-        var helper = MathF.Abs(_axisZ.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY;
-        _axisX = Vector3.Normalize(Vector3.Cross(helper, _axisZ));
-        _axisY = Vector3.Cross(_axisZ, _axisX);
-        float texel = 2f * radius / Size;
-        float cx = MathF.Round(Vector3.Dot(center, _axisX) / texel) * texel;
-        float cy = MathF.Round(Vector3.Dot(center, _axisY) / texel) * texel;
-        float cz = Vector3.Dot(center, _axisZ);
-        _center = _axisX * cx + _axisY * cy + _axisZ * cz;
-        _half = radius;
-        // Light-space z grows toward the sun: the box runs from its far side to TowardSun beyond its near one.
-        _zMin = -radius;
-        _zMax = radius + TowardSun;
-
-        // Light space: x, y across the sun's rays, z toward the sun (a right-handed look-at from the sun's side).
-        var view = new Matrix4x4(
-            _axisX.X, _axisY.X, _axisZ.X, 0,
-            _axisX.Y, _axisY.Y, _axisZ.Y, 0,
-            _axisX.Z, _axisY.Z, _axisZ.Z, 0,
-            -Vector3.Dot(_axisX, _center), -Vector3.Dot(_axisY, _center), -Vector3.Dot(_axisZ, _center), 1);
-        // An OpenGL orthographic box looking down −z: the near plane at distance n, the far one at f.
-        float n = -_zMax, f = -_zMin;
-        var proj = new Matrix4x4(
-            1f / radius, 0, 0, 0,
-            0, 1f / radius, 0, 0,
-            0, 0, -2f / (f - n), 0,
-            0, 0, -(f + n) / (f - n), 1);
-        _view = view;
-        _projection = proj;
+        _box = new SunBox(eye, forward, tanX, tanY, near, sunTravel, Size);
         var w = _targets[_write];
-        w.ViewProjection = view * proj;
-        w.TexelWorld = 2f * _half / Size;
-        w.DepthPerUnit = 1f / (_zMax - _zMin);
+        w.ViewProjection = _box.ViewProjection;
+        w.TexelWorld = _box.TexelWorld;
+        w.DepthPerUnit = _box.DepthPerUnit;
     }
 
     /// <summary>Whether a sphere (game axes) can cast into the shaded box.</summary>
-    public bool Reaches(Vector3 gameCenter, float radius)
-    {
-        var d = DepthMirror.Point(gameCenter) - _center;
-        if (MathF.Abs(Vector3.Dot(d, _axisX)) > _half + radius) return false;
-        if (MathF.Abs(Vector3.Dot(d, _axisY)) > _half + radius) return false;
-        float z = Vector3.Dot(d, _axisZ);
-        return z + radius >= _zMin && z - radius <= _zMax;
-    }
+    public bool Reaches(Vector3 gameCenter, float radius) => _box.Reaches(DepthMirror.Point(gameCenter), radius);
 
     /// <summary>Starts drawing depth from the sun; draw with <see cref="DrawInstanced"/> and <see cref="DrawOne"/>, then <see cref="End"/>.</summary>
     public void Begin()
@@ -146,8 +94,8 @@ sealed unsafe class ShadowMap : IDisposable
         var w = _targets[_write];
         BeginTextureMode(new RenderTexture2D { Id = w.Fbo, Texture = w.Depth, Depth = w.Depth });
         Rlgl.ClearScreenBuffers();
-        Rlgl.SetMatrixProjection(DepthMirror.ToRaylib(_projection));
-        Rlgl.SetMatrixModelView(DepthMirror.ToRaylib(_view));
+        Rlgl.SetMatrixProjection(DepthMirror.ToRaylib(_box.Projection));
+        Rlgl.SetMatrixModelView(DepthMirror.ToRaylib(_box.View));
         Rlgl.EnableDepthTest();
         Rlgl.ColorMask(false, false, false, false);
         // Two-sided: custom meshes come in either winding and a mirrored piece turns its faces inside out.
