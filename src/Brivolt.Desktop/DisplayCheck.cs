@@ -117,7 +117,7 @@ public static class DisplayCheck
     [DllImport("libc", EntryPoint = "setenv")] static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     /// <summary>Rasteriser threads of a software renderer, unless the player set LP_NUM_THREADS.</summary>
-    public const int SoftwareThreads = 4;
+    public const int SoftwareThreads = 8;
 
     /// <summary>
     /// Mesa's software renderer starts a rasteriser thread per core; past a few, a 720p frame gains little speed

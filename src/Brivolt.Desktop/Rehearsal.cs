@@ -62,6 +62,8 @@ public static class Rehearsal
         for (int i = 0; i < frames; i++)
         {
             if (stop.IsCancellationRequested) return false;
+            // The pointer wanders over the screen without pressing, so the interface's hit tests run too.
+            host.MoveTo(new System.Numerics.Vector2(host.ScreenWidth * (i % 7 + 0.5f) / 7f, host.ScreenHeight * (i % 5 + 0.5f) / 5f));
             host.Frame();
         }
         return true;

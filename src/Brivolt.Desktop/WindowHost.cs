@@ -28,6 +28,8 @@ public sealed class WindowHost
     // Keys from raylib's queue, which keeps a key pressed and released within one frame.
     readonly List<KeyboardKey> _queued = new();
     bool _rawDownLastFrame;
+    // When the player last moved, clicked or typed: a menu left alone is drawn at a lower rate.
+    double _touchedAt;
     X11Clicks? _clicks;
     readonly FramePacer _pacer = new();
 
@@ -168,6 +170,8 @@ public sealed class WindowHost
                 Script?.BeforeFrame(_rt, GetFrameTime(), GetScreenWidth(), GetScreenHeight());
                 Autoplay?.BeforeFrame(_rt, GetScreenWidth(), GetScreenHeight());
                 FeedInput();
+                _pacer.SetIdle(Script == null && Autoplay == null && _rt.Scenes.Active.Name == Brivolt.Game.SceneNames.MainMenu
+                    && GetTime() - _touchedAt > FramePacer.IdleAfterSeconds);
                 _rt.Frame(GetFrameTime());
                 Script?.AfterDraw(path => SaveScreenshot(path, stderr));
             }
@@ -242,6 +246,9 @@ public sealed class WindowHost
         // A press and release that raylib never saw down: the X server's raw events show it, or raylib's release does.
         bool quick = _clicks != null ? _clicks.Presses > 0 && _clicks.Releases > 0 && IsCursorOnScreen() : IsMouseButtonReleased(MouseButton.Left);
         bool tapped = !rawDown && !_rawDownLastFrame && quick;
+        var moved = GetMouseDelta();
+        if (rawDown || quick || _queued.Count > 0 || _held.Count > 0 || _typed.Length > 0 || moved.X != 0 || moved.Y != 0 || GetMouseWheelMove() != 0)
+            _touchedAt = GetTime();
         _rawDownLastFrame = rawDown;
         bool device = !auto && Script == null;
         _rt.Input.Feed(

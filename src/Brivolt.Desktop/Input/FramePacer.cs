@@ -13,15 +13,32 @@ public sealed class FramePacer
     const int FastFramesToCap = 20;
     const int FallbackRate = 60;
 
+    /// <summary>A menu left this long without the player's touch is drawn at <see cref="IdleRate"/>: nobody is watching closely.</summary>
+    public const double IdleAfterSeconds = 10;
+    public const int IdleRate = 30;
+
     double _last = double.NaN;
-    int _fast;
+    int _fast, _rate;
+    bool _idle;
 
     public bool Capped { get; private set; }
+
+    /// <summary>Whether frames are held to <see cref="IdleRate"/> for an idle menu.</summary>
+    public bool Idle => _idle;
+
+    /// <summary>Holds frames to the idle rate while <paramref name="idle"/>; back to the display's pace as soon as it ends.</summary>
+    public void SetIdle(bool idle)
+    {
+        if (idle == _idle) return;
+        _idle = idle;
+        _fast = 0;
+        SetTargetFPS(idle ? IdleRate : Capped ? _rate : 0);
+    }
 
     /// <summary>Call once a frame with raylib's clock and the monitor's refresh rate (0 when unknown).</summary>
     public void Tick(double now, int refreshRate)
     {
-        if (Capped) return;
+        if (Capped || _idle) { _last = double.NaN; return; }
         int rate = refreshRate is > 0 and <= 1000 ? refreshRate : FallbackRate;
         double frame = now - _last;
         _last = now;
@@ -29,6 +46,7 @@ public sealed class FramePacer
         _fast = frame < 0.9 / rate ? _fast + 1 : 0;
         if (_fast < FastFramesToCap) return;
         Capped = true;
+        _rate = rate;
         SetTargetFPS(rate);
         Log.Info($"window: vsync is not in effect; frames capped at {rate} per second");
     }
