@@ -246,7 +246,7 @@ public sealed class PreferenceStore
         if (_path is null) { _unflushed = false; return true; }
         string? problem;
         FileWrites++;
-        try { problem = DataFiles.WriteWhole(_path, StrictUtf8.GetBytes(Serialize()), durable: SyncToDisk); }
+        try { problem = DataFiles.WriteWhole(_path, Serialize(), durable: SyncToDisk); }
         catch (Exception e) { problem = e.Message; }
         if (problem is null)
         {
@@ -261,11 +261,27 @@ public sealed class PreferenceStore
         return false;
     }
 
-    string Serialize()
+    // Kept between writes: a flush every few seconds of play then makes next to no garbage.
+    readonly StringBuilder _text = new();
+    readonly List<string> _sortedKeys = new();
+    byte[] _bytes = Array.Empty<byte>();
+    readonly Encoder _encoder = StrictUtf8.GetEncoder();
+    int _keysAt = -1;
+
+    /// <summary>The file's bytes, in a buffer reused by the next write.</summary>
+    ReadOnlySpan<byte> Serialize()
     {
-        var sb = new StringBuilder();
+        // Keys are sorted again only when one came or went; a changed value keeps the order.
+        if (_keysAt != _entries.Count || _sortedKeys.Count != _entries.Count || !KeysMatch())
+        {
+            _sortedKeys.Clear();
+            _sortedKeys.AddRange(_entries.Keys);
+            _sortedKeys.Sort(StringComparer.Ordinal);
+            _keysAt = _entries.Count;
+        }
+        var sb = _text.Clear();
         sb.Append(Header).Append('\n');
-        foreach (var key in _entries.Keys.Order(StringComparer.Ordinal))
+        foreach (var key in _sortedKeys)
         {
             var e = _entries[key];
             sb.Append(e.Kind switch { Kind.Int => IntTag, Kind.Float => FloatTag, _ => StringTag }).Append('\t');
@@ -273,14 +289,28 @@ public sealed class PreferenceStore
             sb.Append('\t');
             switch (e.Kind)
             {
-                case Kind.Int: sb.Append(e.Int.ToString(CultureInfo.InvariantCulture)); break;
-                case Kind.Float: sb.Append(e.Float.ToString("R", CultureInfo.InvariantCulture)); break;
+                case Kind.Int: sb.Append(CultureInfo.InvariantCulture, $"{e.Int}"); break;
+                case Kind.Float: sb.Append(CultureInfo.InvariantCulture, $"{e.Float:R}"); break;
                 default: Escape(sb, e.String); break;
             }
             sb.Append('\n');
         }
         sb.Append(EndMarker).Append('\n');
-        return sb.ToString();
+        // One encoder over all the builder's pieces: a character pair split between two pieces stays whole.
+        // Three bytes per UTF-16 unit at most (a pair of them makes four).
+        int length = sb.Length * 3;
+        if (_bytes.Length < length) _bytes = new byte[Math.Max(length, _bytes.Length * 2)];
+        _encoder.Reset();
+        int at = 0;
+        foreach (var chunk in sb.GetChunks()) at += _encoder.GetBytes(chunk.Span, _bytes.AsSpan(at), flush: false);
+        at += _encoder.GetBytes(ReadOnlySpan<char>.Empty, _bytes.AsSpan(at), flush: true);
+        return _bytes.AsSpan(0, at);
+    }
+
+    bool KeysMatch()
+    {
+        foreach (var k in _sortedKeys) if (!_entries.ContainsKey(k)) return false;
+        return true;
     }
 
     static void Escape(StringBuilder sb, string s)

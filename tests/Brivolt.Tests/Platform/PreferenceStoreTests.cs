@@ -51,6 +51,26 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_large_store_of_paired_characters_survives_rewrites_with_keys_coming_and_going()
+    {
+        // Thousands of emoji put character pairs across every boundary of the text being built.
+        var store = new PreferenceStore(PrefsPath);
+        using (store.BeginBatch())
+            for (int n = 0; n < 3000; n++) store.SetString($"k{n}", new string('x', n % 3) + "🎲🚀" + n);
+        store.DeleteKey("k7");
+        store.SetString("added", "😀");
+        store.SetFloat("k8", 0.1f);
+
+        var reopened = new PreferenceStore(PrefsPath);
+        Assert.Equal(3000, reopened.Count);
+        Assert.False(reopened.HasKey("k7"));
+        Assert.Equal("😀", reopened.GetString("added"));
+        Assert.True(SameBits(0.1f, reopened.GetFloat("k8")));
+        Assert.Equal("xx🎲🚀2999", reopened.GetString("k2999"));
+        Assert.DoesNotContain(_dir.LogLines, l => l.Contains("preferences"));
+    }
+
+    [Fact]
     public void File_is_readable_text_with_one_line_per_key()
     {
         var store = new PreferenceStore(PrefsPath);
