@@ -28,6 +28,8 @@ public static class RenderBench
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No vsync and no frame cap: the point is how long a frame takes to draw.
         // No multisampling, as the game draws on the software renderer this bench runs on.
+        // Under Xvfb the renderer is Mesa's software one: the rasteriser threads the game gives it.
+        DisplayCheck.LimitSoftwareThreads();
         InitWindow(WindowHost.Width, WindowHost.Height, "Brivolt render bench");
         if (!IsWindowReady()) { Console.WriteLine("render bench: no window (run it under xvfb-run)"); return; }
         SetTargetFPS(0);

@@ -20,6 +20,8 @@ public static class ShadowBench
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No vsync, no frame cap, and no multisampling, as the game draws on the software renderer these benches run on.
+        // Under Xvfb the renderer is Mesa's software one: the rasteriser threads the game gives it.
+        DisplayCheck.LimitSoftwareThreads();
         InitWindow(WindowHost.Width, WindowHost.Height, "Brivolt shadow bench");
         if (!IsWindowReady()) { Console.WriteLine("shadow bench: no window (run it under xvfb-run)"); return; }
         SetTargetFPS(0);
