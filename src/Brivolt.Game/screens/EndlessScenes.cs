@@ -364,13 +364,13 @@ public static class EndlessScenes
         var score = Pill(gamePlay, "ScorePill", new Vector2(24, -24), new Vector2(250, 78), TopLeft, null, Body, 52);
         hud.scoreCounterText[0] = score;
         hud.scoreTextEndless = score;
-        var best = Text("HighScoreText", gamePlay, "Best: 0m", new Vector2(36, -112), new Vector2(320, 40), 28, Title, TopLeft, TextAlign.Left);
+        var best = Text("HighScoreText", gamePlay, "Best: 0m", new Vector2(36, -112), new Vector2(320, 40), 28, Title, TopLeft, TextAlign.Left).OnSky();
         best.Pivot = new Vector2(0f, 1f);
         hud.highScoreText = best;
         hud.coinAmountText[0] = Pill(gamePlay, "CoinPill", new Vector2(-112, -24), new Vector2(190, 70), TopRight, "coin", Gold, 40);
         IconButton("PauseButton", gamePlay, "pause", new Vector2(-24, -28), 64, Quiet, hud.Pause, TopRight);
 
-        var newBest = Text("BestScoreYellowText", gamePlay, "New best!", new Vector2(0, -150), new Vector2(600, 80), 60, Gold, Top);
+        var newBest = Text("BestScoreYellowText", gamePlay, "New best!", new Vector2(0, -150), new Vector2(600, 80), 60, Gold, Top).OnSky();
         var f = newBest.GameObject.AddComponent<FloatingLabel>();
         f.seconds = 2.2f;
         f.removeWhenDone = false;
@@ -451,7 +451,7 @@ public static class EndlessScenes
             // Taken: the panel steps aside so the death panel's "New run" carries the score on.
             if (hud.isExtraLifeActive) hud.choosePowerUpsEndless?.SetActive(false);
         }, "heart");
-        Button("BuyExtraLifeButton", card, $"Buy · {EndlessUI.ExtraLifePrice.needs}", new Vector2(150, -80), new Vector2(280, 80), Color.Hex(0xB7791F), hud.BuyExtraLife, "coin");
+        Button("BuyExtraLifeButton", card, $"Buy · {EndlessUI.ExtraLifePrice.needs}", new Vector2(150, -80), new Vector2(280, 80), Color.Hex(0x8F5A12), hud.BuyExtraLife, "coin");
         Button("BackChoosePowerUps", card, "Back", new Vector2(0, -180), new Vector2(240, 70), Quiet, hud.BackChoosePowerUps);
         root.SetActive(false);
         hud.choosePowerUpsEndless = root;

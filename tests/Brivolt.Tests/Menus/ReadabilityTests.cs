@@ -70,6 +70,8 @@ public class ReadabilityTests
     [InlineData("1")]
     [InlineData("12")]
     [InlineData("30")]
+    [InlineData("Endless")]
+    [InlineData("RandomLevels")]
     public void Titles_and_labels_reach_four_and_a_half_to_one(string scene)
     {
         using var fx = new MenuFixture(reachedLevel: 40, frontier: 41);
