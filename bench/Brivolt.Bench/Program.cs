@@ -32,7 +32,7 @@ public static class Program
             named.run(args[1..]);
             return 0;
         }
-        var wanted = args.Length == 0 ? Benches.Where(b => b.name is not ("render" or "shadows" or "windows" or "soak" or "fingerprint")).Select(b => b.name).ToArray() : args;
+        var wanted = args.Length == 0 ? Benches.Where(b => b.name is not ("render" or "shadows" or "frames" or "windows" or "soak" or "fingerprint")).Select(b => b.name).ToArray() : args;
         foreach (var name in wanted)
         {
             var bench = Benches.FirstOrDefault(b => b.name == name);
