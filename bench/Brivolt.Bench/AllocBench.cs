@@ -32,7 +32,7 @@ public static class AllocBench
     }
 
     // The window's whole frame, drawn from inside the runtime's frame as the window host does.
-    static Brivolt.Desktop.Render.DesktopRenderer? Draw(Runtime rt)
+    internal static Brivolt.Desktop.Render.DesktopRenderer? Draw(Runtime rt)
     {
         var renderer = new Brivolt.Desktop.Render.DesktopRenderer(rt, Brivolt.Desktop.Render.DesktopRenderer.DefaultFontFolder);
         rt.Draw = () =>

@@ -12,12 +12,30 @@ namespace Brivolt.Bench;
 /// Main-thread CPU per headless frame of a level, played by its recorded solution, against the same level with four more copies of its track far
 /// out of view (5x the objects, most of them never seen): the copies should cost next to nothing. Target: 1.1x.
 /// Each side is the best of several fresh runs of the same frames: a shared machine only ever adds time.
+/// With "window" first (under a display) the frames are drawn in a real window too, the renderer's CPU included.
 /// </summary>
 public static class ScalingBench
 {
-    const int Settle = 200, Frames = 900, Rounds = 5;
+    const int Settle = 200;
+    static int Frames = 900, Rounds = 5;
+    static bool _window;
 
-    public static void Run(string[] levels)
+    public static void Run(string[] args)
+    {
+        _window = args.Length > 0 && args[0] == "window";
+        var levels = _window ? args[1..] : args;
+        if (!_window) { Each(levels); return; }
+        (Frames, Rounds) = (300, 3);
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(Brivolt.Desktop.WindowHost.Width, Brivolt.Desktop.WindowHost.Height, "Brivolt scaling bench");
+        if (!Raylib_cs.Raylib.IsWindowReady()) { Console.WriteLine("scaling window: no window (run under xvfb-run)"); return; }
+        // No frame cap: the point is what a frame costs.
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        try { Each(levels); }
+        finally { Raylib_cs.Raylib.CloseWindow(); }
+    }
+
+    static void Each(string[] levels)
     {
         foreach (var level in levels is { Length: > 0 } ? levels : new[] { "10", "20", "30" })
         {
@@ -29,7 +47,7 @@ public static class ScalingBench
                 plain = Math.Min(plain, a.ms); scaled = Math.Min(scaled, b.ms);
                 objectsPlain = a.objects; objectsScaled = b.objects;
             }
-            Console.WriteLine($"scaling level {level}: {objectsScaled} objects {scaled,6:0.000} ms/frame / anchor the plain level, {objectsPlain} objects {plain,6:0.000} ms/frame / ratio {scaled / plain:0.00} (target 1.1)");
+            Console.WriteLine($"scaling{(_window ? " window" : "")} level {level}: {objectsScaled} objects {scaled,6:0.000} ms/frame / anchor the plain level, {objectsPlain} objects {plain,6:0.000} ms/frame / ratio {scaled / plain:0.00} (target 1.1)");
         }
     }
 
@@ -38,6 +56,7 @@ public static class ScalingBench
         // Preferences in memory: their write every few seconds is the same on both sides and only blurs the figures.
         using var game = BenchGame.Start(GameApp.StartScene, prefsOnDisk: false);
         var host = game.Host;
+        using var renderer = _window ? AllocBench.Draw(host.Runtime) : null;
         var rt = host.Runtime;
         // The level played by its recorded solution, so the ball lives and the pieces near it act all through
         // the measured frames; the copies are made once the level stands.
@@ -45,7 +64,9 @@ public static class ScalingBench
         long first = -1;
         double start = 0, end = 0;
         string? told = null;
-        CampaignRun.Play(host, int.Parse(level, CultureInfo.InvariantCulture), new SolutionPlayer(), 120f, () =>
+        // A window run ends a little after the measured frames rather than at the level's finish: its frames are slow.
+        float seconds = _window ? (Settle + Frames + 30) * host.FrameTime : 120f;
+        CampaignRun.Play(host, int.Parse(level, CultureInfo.InvariantCulture), new SolutionPlayer(), seconds, () =>
         {
             if (first < 0)
             {
