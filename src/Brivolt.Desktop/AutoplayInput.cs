@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brivolt.Engine;
+using Brivolt.Game.Campaign;
 using Brivolt.Game.Levels;
 using Brivolt.Game;
 using Brivolt.Game.Modes.Endless;
@@ -27,6 +28,7 @@ public sealed class AutoplayInput
     /// <summary>Decides this frame's pointer; a tap is a press in one frame and a release in the next.</summary>
     public void BeforeFrame(Runtime rt, float screenWidth, float screenHeight)
     {
+        SayOutcome(rt);
         if (_releaseNext)
         {
             _releaseNext = false;
@@ -56,4 +58,24 @@ public sealed class AutoplayInput
                 break;
         }
     }
+
+    Scene? _told;
+    float _since;
+
+    /// <summary>The log says once per attempt how a campaign level's replay ended, so a run in the window can be checked.</summary>
+    void SayOutcome(Runtime rt)
+    {
+        var scene = rt.Scenes.Active;
+        if (scene.BuildIndex is < 1 or > CampaignTable.LastLevel) return;
+        if (!ReferenceEquals(scene, _seen)) { _seen = scene; _told = null; _since = rt.Time.Time; }
+        if (ReferenceEquals(_told, scene)) return;
+        var outcome = CampaignRun.OutcomeNow();
+        if (outcome == CampaignOutcome.Running) return;
+        _told = scene;
+        var at = Player.Instance!.Transform.Position;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"autoplay: level {scene.Name} {outcome.ToWord()} after {rt.Time.Time - _since:0.##} s of game time, ball at x={at.X:0.##}"));
+    }
+
+    Scene? _seen;
 }

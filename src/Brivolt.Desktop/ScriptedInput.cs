@@ -172,6 +172,14 @@ public sealed class ScriptedInput
         }
     }
 
+    /// <summary>Forgets this frame's key presses and typing, so further game frames before the next shown one do not repeat them.</summary>
+    public void ClearPresses()
+    {
+        Back = false;
+        PressedKeys.Clear();
+        Typed = "";
+    }
+
     /// <summary>After the frame is drawn: saves the picture a shot step asked for.</summary>
     public void AfterDraw(Func<string, bool> save)
     {

@@ -94,6 +94,7 @@ public sealed class WindowHost
         _times = FrameTimes.FromEnvironment(stderr);
         _rt.Draw = () =>
         {
+            if (_drawSkipped) return;
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             renderer.Draw(GetScreenWidth(), GetScreenHeight());
             _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
@@ -168,11 +169,14 @@ public sealed class WindowHost
             if (focused)
             {
                 Script?.BeforeFrame(_rt, GetFrameTime(), GetScreenWidth(), GetScreenHeight());
-                Autoplay?.BeforeFrame(_rt, GetScreenWidth(), GetScreenHeight());
-                FeedInput();
-                _pacer.SetIdle(Script == null && Autoplay == null && _rt.Scenes.Active.Name == Brivolt.Game.SceneNames.MainMenu
-                    && GetTime() - _touchedAt > FramePacer.IdleAfterSeconds);
-                _rt.Frame(GetFrameTime());
+                if (Autoplay == null)
+                {
+                    FeedInput();
+                    _pacer.SetIdle(Script == null && _rt.Scenes.Active.Name == Brivolt.Game.SceneNames.MainMenu
+                        && GetTime() - _touchedAt > FramePacer.IdleAfterSeconds);
+                    _rt.Frame(GetFrameTime());
+                }
+                else RunReplayFrames();
                 Script?.AfterDraw(path => SaveScreenshot(path, stderr));
             }
             else
@@ -215,6 +219,31 @@ public sealed class WindowHost
         _rateFrames = 0;
     }
 
+    readonly ReplayPacer _replayPacer = new();
+    bool _drawSkipped;
+
+    /// <summary>
+    /// A replay plays in the headless host's frames, asked before each, so it lands as it did when recorded at
+    /// any frame rate; only the last of them is drawn.
+    /// </summary>
+    void RunReplayFrames()
+    {
+        int due = _replayPacer.FramesDue(GetFrameTime());
+        // Faster than the replay's frames: the same picture again.
+        if (due == 0) _rt.Draw?.Invoke();
+        for (int i = 0; i < due; i++)
+        {
+            _drawSkipped = i < due - 1;
+            Autoplay!.BeforeFrame(_rt, GetScreenWidth(), GetScreenHeight());
+            FeedInput(again: i > 0);
+            // A key or a script's click happens once, in the first of the frames.
+            _queued.Clear();
+            Script?.ClearPresses();
+            _rt.Frame(HeadlessHost.StandardFrameTime);
+        }
+        _drawSkipped = false;
+    }
+
     void HandleFullscreen()
     {
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
@@ -222,7 +251,7 @@ public sealed class WindowHost
             ToggleBorderlessWindowed();
     }
 
-    void FeedInput()
+    void FeedInput(bool again = false)
     {
         _held.Clear(); _pressed.Clear(); _typed.Clear();
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
@@ -245,7 +274,7 @@ public sealed class WindowHost
         bool rawDown = IsMouseButtonDown(MouseButton.Left);
         // A press and release that raylib never saw down: the X server's raw events show it, or raylib's release does.
         bool quick = _clicks != null ? _clicks.Presses > 0 && _clicks.Releases > 0 && IsCursorOnScreen() : IsMouseButtonReleased(MouseButton.Left);
-        bool tapped = !rawDown && !_rawDownLastFrame && quick;
+        bool tapped = !again && !rawDown && !_rawDownLastFrame && quick;
         var moved = GetMouseDelta();
         if (rawDown || quick || _queued.Count > 0 || _held.Count > 0 || _typed.Length > 0 || moved.X != 0 || moved.Y != 0 || GetMouseWheelMove() != 0)
             _touchedAt = GetTime();

@@ -6,8 +6,10 @@ namespace Brivolt.Engine;
 public sealed class HeadlessHost : IDisposable
 {
     public Runtime Runtime { get; }
+    /// <summary>The frame every recorded solution was made in, and every headless run's frame unless told otherwise.</summary>
+    public const float StandardFrameTime = 1f / 60f;
     /// <summary>Real seconds per frame.</summary>
-    public float FrameTime { get; set; } = 1f / 60f;
+    public float FrameTime { get; set; } = StandardFrameTime;
     public float ScreenWidth { get; set; } = 1280;
     public float ScreenHeight { get; set; } = 720;
 

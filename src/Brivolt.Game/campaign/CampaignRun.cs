@@ -81,7 +81,8 @@ public static class CampaignRun
         }
     }
 
-    static CampaignOutcome OutcomeNow()
+    /// <summary>How the level in play stands: finished, died, or still running (also with no ball at all).</summary>
+    public static CampaignOutcome OutcomeNow()
     {
         var player = Player.Instance;
         if (!player.IsAlive()) return CampaignOutcome.Running;
