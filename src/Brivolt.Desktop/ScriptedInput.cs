@@ -149,7 +149,7 @@ public sealed class ScriptedInput
                     return;
                 case "click":
                     var at = ButtonCentre(s.Argument, screenWidth, screenHeight);
-                    if (at == null) { Fail(s, $"button '{s.Argument}' is not on screen"); continue; }
+                    if (at == null) { Fail(s, $"button '{s.Argument}' is not on screen (these are: {string.Join(", ", ButtonsOnScreen())})"); continue; }
                     PointerFromBottom = at.Value;
                     PointerDown = true;
                     _releaseNext = true;
@@ -195,6 +195,11 @@ public sealed class ScriptedInput
         _errors.Add(line);
         Log.Warn("script: " + line);
     }
+
+    /// <summary>The names a click step could use now, so a script's author sees what to write.</summary>
+    static IEnumerable<string> ButtonsOnScreen() =>
+        GameObject.FindObjectsOfType<UiButton>().Where(b => b.IsVisible && b.Interactable).Select(b => b.Name)
+            .Concat(GameObject.FindObjectsOfType<UiInputField>().Where(f => f.IsVisible).Select(f => f.Name)).Distinct();
 
     /// <summary>The centre of the frontmost visible button of that name, y from the bottom; null when none shows.</summary>
     static Vector2? ButtonCentre(string name, float w, float h)

@@ -133,7 +133,8 @@ public class Buttons : Behaviour
         if (levelName == MenuScene) MenuFrame();
         else if (Input.BackPressed && pausedPanel.IsAlive())
         {
-            if (PanelScale.IsShown(pausedPanel)) ResumeClick();
+            // A card opened from the pause panel (the controls) closes first, the game staying paused.
+            if (PanelScale.IsShown(pausedPanel)) { if (!BackButton.PressFrontmost()) ResumeClick(); }
             else PauseClick();
         }
     }

@@ -32,7 +32,7 @@ public static class HelpPanel
             Text($"HelpInput{i}", card, Controls[i].input, new Vector2(205, y), new Vector2(330, 44), 28, Title, new Vector2(0f, 1f), TextAlign.Left);
             Text($"HelpAction{i}", card, Controls[i].action, new Vector2(605, y), new Vector2(450, 44), 26, Body, new Vector2(0f, 1f), TextAlign.Left);
         }
-        Button("HelpClose", card, "Close", new Vector2(0, -200), new Vector2(260, 76), Go, () => PanelScale.Set(root, false));
+        Button("HelpClose", card, "Close", new Vector2(0, -200), new Vector2(260, 76), Go, () => PanelScale.Set(root, false)).AsBack();
         PanelScale.Set(root, false);
         return root;
     }
