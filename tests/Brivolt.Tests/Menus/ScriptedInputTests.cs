@@ -73,7 +73,10 @@ public class ScriptedInputTests
         Assert.Equal(1, fx.Prefs.GetInt(PrefKeys.Volume));
         Assert.False(fx.Buttons.quitPanel!.ActiveSelf);
         Assert.Equal(1f, Time.Scale);
-        Assert.Equal(new[] { "session:9: button 'NoSuchButton' is not on screen" }, script!.Errors);
+        var error = Assert.Single(script!.Errors);
+        // The line names what could be clicked instead.
+        Assert.StartsWith("session:9: button 'NoSuchButton' is not on screen (these are: ", error);
+        Assert.Contains("PlayButton", error);
     }
 
     [Fact]
