@@ -13,7 +13,7 @@ namespace Brivolt.Desktop;
 /// </summary>
 public static class Rehearsal
 {
-    const int MenuFrames = 30, LevelFrames = 300;
+    const int MenuFrames = 180, LevelFrames = 300;
 
     /// <summary>Starts the rehearsal of the menu and of <paramref name="level"/>; disposing stops it between frames.</summary>
     public static IDisposable Start(int level)
