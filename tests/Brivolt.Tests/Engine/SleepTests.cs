@@ -183,3 +183,77 @@ public class SleepTests
         Assert.Equal(new[] { "A", "B", "C" }, log);
     }
 }
+
+/// <summary>
+/// Acts at random in its Update: goes to sleep, wakes another, or makes a new one. Asleep by its own account it
+/// does nothing, so a run where the engine skips it and a run where the engine still calls it must log alike.
+/// </summary>
+sealed class Restless : Behaviour
+{
+    public int id;
+    public bool resting;
+    public List<Restless> all = null!;
+    public List<int> log = null!;
+    public uint seed;
+
+    uint Next() { seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5; return seed; }
+
+    public override void Update()
+    {
+        if (resting) return;
+        log.Add(id);
+        switch (Next() % 8)
+        {
+            case 0: resting = true; Sleep(); break;
+            case 1: case 2: case 3: case 4:
+                var other = all[(int)(Next() % (uint)all.Count)];
+                if (other.resting) { other.resting = false; other.Wake(); }
+                break;
+            case 5 when all.Count < 60:
+                var made = new GameObject("Made").AddComponent<Restless>();
+                (made.id, made.all, made.log, made.seed) = (all.Count, all, log, Next() | 1);
+                all.Add(made);
+                break;
+        }
+    }
+}
+
+public class SleepOrderTests
+{
+    static List<int> Run(bool allowSleep, uint seed)
+    {
+        var log = new List<int>();
+        var all = new List<Restless>();
+        using var fx = new EngineFixture(_ =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                var r = new GameObject("R" + i).AddComponent<Restless>();
+                (r.id, r.all, r.log, r.seed) = (i, all, log, seed * 7919u + (uint)i * 104729u + 1u);
+                all.Add(r);
+            }
+        });
+        fx.Runtime.AllowSleep = allowSleep;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            fx.Host.Frame();
+            log.Add(-1);
+        }
+        return log;
+    }
+
+    // Sleeping, waking ahead of the walk and behind it, and new behaviours made mid-walk, in every mix a seed
+    // gives: the calls made are the very ones, in the very order, of a walk over everyone.
+    [Theory]
+    [InlineData(1u)]
+    [InlineData(2u)]
+    [InlineData(3u)]
+    [InlineData(4u)]
+    public void Walks_with_sleepers_call_exactly_what_a_walk_over_everyone_would(uint seed)
+    {
+        var reference = Run(allowSleep: false, seed);
+        var sleeping = Run(allowSleep: true, seed);
+        Assert.True(reference.Count > 2000, "too few calls to tell");
+        Assert.Equal(reference, sleeping);
+    }
+}
