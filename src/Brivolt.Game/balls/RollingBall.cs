@@ -7,9 +7,9 @@ using Brivolt.Game.Track;
 namespace Brivolt.Game.Balls;
 
 /// <summary>
-/// What the campaign ball, the endless ball and the random-levels ball share: the forward push, the camera
-/// roll after a gravity flip, the self-shrinking skins, the debris of the worn skin or country ball, and
-/// vanishing when it dies. Each mode's ball keeps its own finish, death cost and scene lookups.
+/// What the campaign ball, the endless ball, the random-levels ball and the editor's test ball share: the
+/// forward push, the camera roll after a gravity flip, the self-shrinking skins, the debris of the worn skin
+/// or country ball, and vanishing when it dies. Each mode's ball keeps its own finish, death cost and scene lookups.
 /// </summary>
 public abstract class RollingBall : Behaviour, IBall
 {

@@ -98,7 +98,7 @@ public static class LevelDesignScene
         var follow = rig.AddComponent<CameraFollow>();
         follow.player = ballObj;
         follow.Enabled = false;
-        ball.camFollow = rig;
+        ball.camFollow = follow;
 
         // ---- the editor ----
         var editorObj = new GameObject("LevelDesign");

@@ -9,6 +9,28 @@ namespace Brivolt.Tests.Design;
 public class TestPlayTests
 {
     [Fact]
+    public void The_gravity_piece_flips_the_test_ball_and_rolls_the_camera_over_and_a_death_turns_both_back()
+    {
+        using var f = new DesignFixture();
+        f.Place("SimpleGround");
+        f.Place("Gravity");
+        f.Do(f.Editor.Confirm);
+        var rig = f.Ball.camFollow!.Transform;
+
+        Assert.True(f.Host.RunUntil(() => f.Ball.GravityFlipped, 20f), $"the ball never flipped; it is at {f.Ball.Transform.Position}");
+        Assert.Equal(Brivolt.Game.Balls.TriggerReactions.FlippedGravity, Physics.Gravity);
+        f.Host.AdvanceSeconds(1f);
+        Assert.InRange(MathF.Abs(rig.EulerAngles.Z), 170f, 190f);
+
+        // No ceiling over a lone gravity piece: the ball falls out upwards and starts again the right way up.
+        Assert.True(f.Host.RunUntil(() => f.Ball.transformposition, 20f));
+        Assert.False(f.Ball.GravityFlipped);
+        Assert.Equal(Brivolt.Game.Balls.TriggerReactions.NormalGravity, Physics.Gravity);
+        f.Host.AdvanceSeconds(1.5f);
+        Assert.InRange(rig.EulerAngles.Z is var z && z > 180f ? z - 360f : z, -10f, 10f);
+    }
+
+    [Fact]
     public void Play_edit_play_puts_every_piece_back_home_and_builds_fresh_bridges()
     {
         using var f = new DesignFixture();

@@ -8,16 +8,16 @@ namespace Brivolt.Game.Modes.Design;
 
 /// <summary>
 /// The designed level's test ball: rolls at 5.5 four seconds after it is first shown, reacts to fans and
-/// gravity, and on a death or the finish holds at the start for 2 seconds while the level is put back.
+/// gravity, and on a death or the finish holds at the start for 2 seconds while the level is put back. The
+/// forward push and the camera roll after a gravity flip are the shared ball's; it never breaks into debris.
 /// </summary>
-public class PlayerLevelDesign : Behaviour, IBall
+public class PlayerLevelDesign : RollingBall
 {
     [ThreadStatic] public static PlayerLevelDesign? Instance;
 
     public static readonly Vector3 StartPosition = new(-4f, 0.8f, 0f);
     public const float StartDelay = 4f, ResetSeconds = 2f;
 
-    public Rigidbody? myRigid;
     public GameObject? finishPanel;
     /// <summary>
     /// The reset flag: raised by a death, the finish and the editor's return to editing. It is the one flag the
@@ -28,17 +28,16 @@ public class PlayerLevelDesign : Behaviour, IBall
         get => LevelDesignReset.Active;
         set => LevelDesignReset.Active = value;
     }
-    public float speed;
-    public GameObject? camFollow;
-    public bool gravityBool;
-    public bool rotateCameraBool;
     public GameObject[] swipeGrounds = Array.Empty<GameObject>();
 
     bool _releasing;
     Routine? _release;
 
-    BallMode IBall.Mode => BallMode.LevelDesign;
-    float IBall.Speed { get => speed; set => speed = value; }
+    public override BallMode Mode => BallMode.LevelDesign;
+
+    // The test ball leaves no debris: a death only puts it back at the start.
+    public override (GameObject? debris, Rigidbody[]? bodies) DebrisOf(int skinIndex) => (null, null);
+    protected override void KeepDebris(int skinIndex, GameObject? debris, Rigidbody[]? bodies) { }
 
     /// <summary>Whether the ball has come to the finish since the scene opened.</summary>
     public int Finishes { get; private set; }
@@ -69,18 +68,14 @@ public class PlayerLevelDesign : Behaviour, IBall
     public override void Update()
     {
         swipeGrounds = GameObject.FindGameObjectsWithTag("SwipeGround");
-        if (!camFollow.IsAlive()) return;
-        var rig = camFollow!.Transform;
-        var e = rig.EulerAngles;
-        rig.Rotation = MathX.Slerp(rig.Rotation, MathX.Euler(e.X, e.Y, rotateCameraBool ? 180f : 0f), 5f * Time.DeltaTime);
+        RollCamera();
     }
 
     public override void FixedUpdate()
     {
         if (transformposition) ApplyReset();
-        if (myRigid == null) return;
-        var v = myRigid.Velocity;
-        if (!myRigid.IsKinematic) myRigid.Velocity = new Vector3(speed, v.Y, v.Z);
+        // Held at the start while the level is put back.
+        if (myRigid is { IsKinematic: false }) base.FixedUpdate();
     }
 
     void ApplyReset()
@@ -180,10 +175,7 @@ public class PlayerLevelDesign : Behaviour, IBall
                 Physics.Gravity = TriggerReactions.NormalGravity;
                 break;
             case TriggerReaction.Vent: TriggerReactions.Vent(other, myRigid); break;
-            case TriggerReaction.Gravity:
-                gravityBool = TriggerReactions.FlipGravity(gravityBool);
-                rotateCameraBool = gravityBool;
-                break;
+            case TriggerReaction.Gravity: FlipGravity(); break;
             case TriggerReaction.Finish:
                 Finishes++;
                 finishPanel?.SetActive(true);
