@@ -275,7 +275,9 @@ sealed unsafe class SceneRenderer : IDisposable
             // Culled on cached bounds first: an object out of view costs no matrix and no upload.
             if (!r.WorldShape(out var shape, out var center, out float radius)) continue;
             float depth = view.Visible(center, radius);
-            bool casts = shadows && r.CastShadows && r.Color.A >= 0.5f;
+            // A fully clear shape that casts is a shadow alone (the ball's sphere under a worn look); faint glass casts none.
+            bool invisible = r.Color.A <= 0.001f;
+            bool casts = shadows && r.CastShadows && (r.Color.A >= 0.5f || invisible);
             bool mapCaster = mapped && casts && _shadow!.Reaches(center, radius);
             if (float.IsNaN(depth) && !mapCaster
                 && (mapped || !shadows || float.IsNaN(view.Visible(center, radius + ShadowReach)))) { culled++; continue; }
@@ -295,7 +297,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!mapped && shadows && r.Mesh == MeshKind.Box && r.Color.A > 0.5f && HasSolidCollider(r.GameObject))
                 _floors.Add(Aabb(shape));
 
-            if (float.IsNaN(depth)) { culled++; continue; }
+            if (float.IsNaN(depth) || invisible) { culled++; continue; }
             drawn++;
             if (r.Color.A < 0.999f) _translucent.Add((m, r, depth));
             else if (custom) _singles.Add((mesh, m, r));
