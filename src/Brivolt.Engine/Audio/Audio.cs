@@ -228,8 +228,19 @@ public sealed class AudioSource : Component
     }
 
     public override void OnCloned() { _voice = 0; }
-    internal override void OnAttached(Runtime rt) { if (PlayOnAwake && GameObject.ActiveInHierarchy) _playOnStart = true; rt.AudioSources.Add(this); }
+    internal override void OnAttached(Runtime rt)
+    {
+        if (PlayOnAwake && GameObject.ActiveInHierarchy) _playOnStart = true;
+        if (_playOnStart) rt.PendingPlays++;
+        rt.AudioSources.Add(this);
+    }
     internal bool _playOnStart;
     internal override void OnBecameInactive() => Stop();
-    internal override void OnRemoved() { Stop(); Runtime.CurrentOrNull?.AudioSources.Remove(this); }
+    internal override void OnRemoved()
+    {
+        Stop();
+        if (Runtime.CurrentOrNull is not { } rt) return;
+        rt.AudioSources.Remove(this);
+        if (_playOnStart && rt.PendingPlays > 0) rt.PendingPlays--;
+    }
 }

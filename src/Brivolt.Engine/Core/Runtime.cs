@@ -414,6 +414,8 @@ public sealed class Runtime
     public Behaviour[] Behaviours => _behaviours.ToArray();
     internal readonly Registry<ParticleEmitter> Particles = new();
     internal readonly Registry<AudioSource> AudioSources = new();
+    /// <summary>Sources set to play on start that have not yet (their object may still be hidden).</summary>
+    internal int PendingPlays;
     /// <summary>Every mesh renderer of the loaded scenes, active or not (the renderer draws the active ones).</summary>
     public Registry<MeshRenderer> Renderers { get; } = new();
     public Registry<TextLabel3D> Labels { get; } = new();
@@ -422,11 +424,12 @@ public sealed class Runtime
 
     void StartAudioAndEffects()
     {
-        // By index: a sound or an effect may start or end others while they run.
-        for (int i = 0; i < AudioSources.Count; i++)
+        // By index: a sound or an effect may start or end others while they run. Only while some wait to start:
+        // a frame need not walk every source of a long level to find none.
+        for (int i = 0; i < AudioSources.Count && PendingPlays > 0; i++)
         {
             var a = AudioSources[i];
-            if (a._playOnStart && a.GameObject.ActiveInHierarchy) { a._playOnStart = false; a.Play(); }
+            if (a._playOnStart && a.GameObject.ActiveInHierarchy) { a._playOnStart = false; PendingPlays--; a.Play(); }
         }
         float dt = Time.FrameDelta;
         for (int i = 0; i < Particles.Count; i++) Particles[i].Simulate(dt);
