@@ -122,7 +122,8 @@ public static class InGameUi
         Button("ResumeButton", card, "Resume", new Vector2(0, -22), new Vector2(380, 84), Go, script.ResumeClicked, icon: "play");
         Button("RetryButton", card, "Retry", new Vector2(-98, -120), new Vector2(184, 76), Quiet, script.RetryClicked, icon: "retry", labelSize: 28);
         Button("MenuButton", card, "Menu", new Vector2(98, -120), new Vector2(184, 76), Quiet, script.MenuClicked, icon: "home", labelSize: 28);
-        Button("PauseHelpButton", card, "Help", new Vector2(-84, -48), new Vector2(120, 56), Quiet, () => HelpPanel.Open(GameObject.Find(HelpPanel.Name)), anchor: TopRight, labelSize: 26);
+        // In the corner, clear of the title.
+        Button("PauseHelpButton", card, "Help", new Vector2(-24, -24), new Vector2(112, 52), Quiet, () => HelpPanel.Open(GameObject.Find(HelpPanel.Name)), anchor: TopRight, labelSize: 26);
         PanelScale.Set(root, false);
         return root;
     }
