@@ -76,4 +76,38 @@ public class AudioSourceTests
         Assert.Equal(0.25f, audio.Buses[AudioBus.Music]);
         Assert.Equal(1f, audio.Buses[AudioBus.Effects]);
     }
+
+    public enum Waiting { Shown, Hidden, HiddenThenShown, BesideADestroyedOne, Copied }
+
+    // Sources waiting to play on start are counted, and frames look for them only while the count is up:
+    // every way of waiting must still end in exactly one start.
+    [Theory]
+    [InlineData(Waiting.Shown, 1)]
+    [InlineData(Waiting.Hidden, 0)]
+    [InlineData(Waiting.HiddenThenShown, 1)]
+    [InlineData(Waiting.BesideADestroyedOne, 1)]
+    [InlineData(Waiting.Copied, 2)]
+    public void A_source_set_to_play_on_start_starts_once_when_its_object_shows(Waiting how, int starts)
+    {
+        var audio = new RecordingAudio();
+        GameObject speaker = null!;
+        using var fx = new EngineFixture(_ =>
+        {
+            speaker = Speaker("Speaker");
+            if (how == Waiting.BesideADestroyedOne) GameObject.DestroyImmediate(Speaker("Gone"));
+            if (how == Waiting.Copied) GameObject.Instantiate(speaker);
+            if (how is Waiting.Hidden or Waiting.HiddenThenShown) speaker.SetActive(false);
+        }, options: new RuntimeOptions { Random = new SeededRandom(7), Audio = audio });
+        fx.Host.AdvanceFrames(10);
+        if (how == Waiting.HiddenThenShown) { speaker.SetActive(true); fx.Host.AdvanceFrames(10); }
+        Assert.Equal(starts, audio.Count("Hum"));
+
+        static GameObject Speaker(string name)
+        {
+            var g = new GameObject(name);
+            // Play on start is decided as the source is attached.
+            g.AddComponent(new AudioSource { Clip = new AudioClip("Hum", new float[4410]), PlayOnAwake = true });
+            return g;
+        }
+    }
 }
