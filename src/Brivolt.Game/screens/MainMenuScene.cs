@@ -358,7 +358,7 @@ public static class MainMenuScene
         bool developer = GameSettings.Has(Host.Settings.DeveloperPageUrl), store = GameSettings.Has(Host.Settings.StorePageUrl);
         // Without a page to link to, the card ends below its text.
         bool links = developer || store;
-        var (root, card) = Modal("InfoPanel", canvas, new Vector2(760, links ? 520 : 420), "How to play");
+        var (root, card) = Modal("InfoPanel", canvas, new Vector2(760, links ? 520 : 420), "About Brivolt");
         b.infoPanel = root;
         CloseButton("InfoClose", card, b.infoClick);
         Text("InfoBody", card,
