@@ -94,15 +94,19 @@ public sealed partial class PhysicsWorld
     GameObject? PickByDrawnPart(Vector3 origin, Vector3 dir, float nearest)
     {
         GameObject? best = null;
+        // The ray is tested before the owner is looked for: most parts of a long level lie nowhere near it, and the
+        // walk up their parents is what costs. The nearest part hit that has an owner wins, as before.
         foreach (var r in _rt.Renderers)
         {
             if (!r.Enabled || r.Color.A < 0.05f || !r.GameObject.ActiveCached) continue;
-            var owner = TapOwner(r.GameObject);
-            if (owner == null || !r.WorldShape(out var shape, out var centre, out float radius)) continue;
+            if (!r.WorldShape(out var shape, out var centre, out float radius)) continue;
             float d;
             if (r.Mesh == MeshKind.Custom) { if (!RaySphere(origin, dir, centre, radius, out d)) continue; }
-            else if (!RayUnitBox(origin, dir, shape, out d)) continue;
+            else if (!RaySphere(origin, dir, new Vector3(shape.M41, shape.M42, shape.M43), HalfAxesSum(shape), out _)
+                || !RayUnitBox(origin, dir, shape, out d)) continue;
             if (d >= nearest) continue;
+            var owner = TapOwner(r.GameObject);
+            if (owner == null) continue;
             nearest = d;
             best = owner;
         }
@@ -125,6 +129,10 @@ public sealed partial class PhysicsWorld
         if (t < 0 && disc >= 0) t = -b + MathF.Sqrt(disc);
         return disc >= 0 && t >= 0;
     }
+
+    // A sphere around the unit cube under any matrix, shear included: no corner lies farther from its centre.
+    static float HalfAxesSum(in Matrix4x4 m) => 0.5f * (new Vector3(m.M11, m.M12, m.M13).Length()
+        + new Vector3(m.M21, m.M22, m.M23).Length() + new Vector3(m.M31, m.M32, m.M33).Length());
 
     // The unit cube (primitives fill it) under a shape matrix, hit in the shape's own space.
     static bool RayUnitBox(Vector3 o, Vector3 d, in Matrix4x4 shape, out float t)
