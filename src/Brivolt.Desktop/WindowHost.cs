@@ -168,9 +168,9 @@ public sealed class WindowHost
             BeginDrawing();
             if (focused)
             {
-                Script?.BeforeFrame(_rt, GetFrameTime(), GetScreenWidth(), GetScreenHeight());
                 if (Autoplay == null)
                 {
+                    Script?.BeforeFrame(_rt, GetFrameTime(), GetScreenWidth(), GetScreenHeight());
                     FeedInput();
                     _pacer.SetIdle(Script == null && _rt.Scenes.Active.Name == Brivolt.Game.SceneNames.MainMenu
                         && GetTime() - _touchedAt > FramePacer.IdleAfterSeconds);
@@ -221,6 +221,7 @@ public sealed class WindowHost
 
     readonly ReplayPacer _replayPacer = new();
     bool _drawSkipped;
+    float _scriptOwed;
 
     /// <summary>
     /// A replay plays in the headless host's frames, asked before each, so it lands as it did when recorded at
@@ -229,11 +230,18 @@ public sealed class WindowHost
     void RunReplayFrames()
     {
         int due = _replayPacer.FramesDue(GetFrameTime());
+        _scriptOwed += GetFrameTime();
         // Faster than the replay's frames: the same picture again.
         if (due == 0) _rt.Draw?.Invoke();
         for (int i = 0; i < due; i++)
         {
             _drawSkipped = i < due - 1;
+            if (i == 0)
+            {
+                // A script's step waits for a frame the game runs, so a click is never spent on a repeated picture.
+                Script?.BeforeFrame(_rt, _scriptOwed, GetScreenWidth(), GetScreenHeight());
+                _scriptOwed = 0;
+            }
             Autoplay!.BeforeFrame(_rt, GetScreenWidth(), GetScreenHeight());
             FeedInput(again: i > 0);
             // A key or a script's click happens once, in the first of the frames.
