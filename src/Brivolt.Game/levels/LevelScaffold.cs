@@ -448,7 +448,8 @@ public static class LevelScaffold
     {
         // Found by name at the finish's start, so it is active; the slide-in flag keeps it out of sight.
         var card = UiKit.Card("GameInfo", canvas, new Vector2(800, 420));
-        UiKit.Text("GameInfoTitle", card, $"Level {o.LevelNumber} complete!", new Vector2(0, -58), new Vector2(720, 64), 50, UiKit.Title, new Vector2(0.5f, 1f));
+        // The finish's own card above already says the level is complete; this one looks back on the whole way.
+        UiKit.Text("GameInfoTitle", card, $"{o.LevelNumber} levels done!", new Vector2(0, -58), new Vector2(720, 64), 50, UiKit.Title, new Vector2(0.5f, 1f));
         var timer = UiKit.Text("TimerText", card, "", new Vector2(0, 20), new Vector2(700, 130), 34, UiKit.Body, new Vector2(0.5f, 0.5f));
         timer.GameObject.Tag = "TimerText";
         UiKit.Button("KeepPlayingButton", card, "Keep playing", new Vector2(0, -140), new Vector2(320, 84), UiKit.Go, finish.KeepPlaying, labelSize: 32f);
