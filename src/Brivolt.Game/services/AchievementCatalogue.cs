@@ -35,13 +35,13 @@ public static class AchievementCatalogue
 
     public static readonly IReadOnlyList<Achievement> All = new Achievement[]
     {
-        new(nameof(PlayGamesController.Post10Levels), "achievement_10_levels", "10 Levels", static a => ref a.levels10Ach, "Ten down", "Finish 10 campaign levels."),
-        new(nameof(PlayGamesController.Post30Levels), "achievement_30_levels", "30 Levels", static a => ref a.levels30Ach, "Thirty strong", "Finish 30 campaign levels."),
-        new(nameof(PlayGamesController.Post50Levels), "achievement_50_levels", "50Levels", static a => ref a.levels50Ach, "Fifty and rolling", "Finish 50 campaign levels."),
+        new(nameof(PlayGamesController.Post10Levels), "achievement_10_levels", "10 Levels", static a => ref a.levels10Ach, "Ten down", "Reach level 10 of the campaign."),
+        new(nameof(PlayGamesController.Post30Levels), "achievement_30_levels", "30 Levels", static a => ref a.levels30Ach, "Thirty strong", "Reach level 30 of the campaign."),
+        new(nameof(PlayGamesController.Post50Levels), "achievement_50_levels", "50Levels", static a => ref a.levels50Ach, "Fifty and rolling", "Reach level 50 of the campaign."),
         new(nameof(PlayGamesController.Post50Levels10Deaths), "achievement_50_levels_10_deaths", "50Levels10Death", static a => ref a.levels50Deaths10Ach, "Steady hand", "Finish 50 levels with at most 10 deaths."),
-        new(nameof(PlayGamesController.Post25LevelNoDeath), "achievement_25_levels_no_death", "25LevelNoDeath", static a => ref a.level25NoDeathAch, "Untouchable", "Finish 25 levels without a single death."),
-        new(nameof(PlayGamesController.Post80Level), "achievement_level_80", "level 80", static a => ref a.level80Ach, "End of the road", "Finish level 80."),
-        new(nameof(PlayGamesController.Post80Level50Deaths), "achievement_level_80_deaths_50", "80 levels 50 deaths", static a => ref a.level80Deaths50Ach, "Master roller", "Finish level 80 with at most 50 deaths."),
+        new(nameof(PlayGamesController.Post25LevelNoDeath), "achievement_25_levels_no_death", "25LevelNoDeath", static a => ref a.level25NoDeathAch, "Untouchable", "Reach level 25 without a single death."),
+        new(nameof(PlayGamesController.Post80Level), "achievement_level_80", "level 80", static a => ref a.level80Ach, "End of the road", "Reach level 80, the last one."),
+        new(nameof(PlayGamesController.Post80Level50Deaths), "achievement_level_80_deaths_50", "80 levels 50 deaths", static a => ref a.level80Deaths50Ach, "Master roller", "Reach level 80 with at most 50 deaths."),
         new(nameof(PlayGamesController.Post50Deaths), "achievement_50_deaths", "50Deaths", static a => ref a.deaths50Ach, "Persistent", "Lose 50 balls in the campaign."),
         new(nameof(PlayGamesController.PostFirstPlay), "achievement_first_play", "firstplay", static a => ref a.firstPlayAch, "First roll", "Press Play for the first time."),
         new(nameof(PlayGamesController.PostFristDeath), "achievement_first_death", "FirstDeath", static a => ref a.firstDeathAch, "Ouch", "Lose a ball for the first time."),
