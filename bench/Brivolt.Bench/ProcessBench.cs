@@ -11,7 +11,22 @@ namespace Brivolt.Bench;
 /// </summary>
 public static class ProcessBench
 {
-    static string Game => Path.Combine(AppContext.BaseDirectory, "Brivolt.dll");
+    static string Game => PlayersBuild() ?? Path.Combine(AppContext.BaseDirectory, "Brivolt.dll");
+
+    /// <summary>
+    /// The game's own Release folder, which the README runs and whose libraries are compiled ahead of time;
+    /// the bench's copies of the libraries are not. Null outside a checkout.
+    /// </summary>
+    static string? PlayersBuild()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Brivolt.slnx"))) continue;
+            var game = Path.Combine(dir.FullName, "src", "Brivolt.Desktop", "bin", "Release", "net10.0", "Brivolt.dll");
+            return File.Exists(game) ? game : null;
+        }
+        return null;
+    }
 
     static (double seconds, string stdout) RunGame(string args)
     {

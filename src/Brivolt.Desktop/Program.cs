@@ -20,6 +20,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimes.Mark("main entered");
         // Faults on other threads end the game with one line too, not a runtime dump.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -43,6 +44,7 @@ public static class Program
             if (o.InstallDesktopEntry) return InstallDesktopEntry(stdout, stderr);
             // Checked before the data folder is touched, so a typo costs nothing and prints only its line.
             if (o.Scene != null && UnknownScene(o.Scene) is { } sceneProblem) return BadCommandLine(sceneProblem, stderr);
+            StartupTimes.Mark("scene name checked");
             ScriptedInput? script = null;
             if (o.Script != null)
             {
@@ -52,6 +54,7 @@ public static class Program
             }
             int code = o.Headless ? RunHeadless(o, stdout, stderr) : RunWindowed(o, script, stderr);
             Log.Info($"shut down, exit code {code}");
+            StartupTimes.Mark("shut down");
             return code;
         }
         catch (Exception e)
@@ -178,7 +181,10 @@ public static class Program
 
     static int RunHeadless(LaunchOptions o, TextWriter stdout, TextWriter stderr)
     {
-        var rt = GameApp.CreateRuntime(Prepare(o, audio: null, new HeadlessPlatform(NetworkState.Available) { SystemUserName = NetworkState.UserName() }));
+        var prepared = Prepare(o, audio: null, new HeadlessPlatform(NetworkState.Available) { SystemUserName = NetworkState.UserName() });
+        StartupTimes.Mark("settings, profile and services ready");
+        var rt = GameApp.CreateRuntime(prepared);
+        StartupTimes.Mark("runtime made");
         using var host = new HeadlessHost(rt);
         string scene = o.Scene ?? GameApp.StartScene;
         // A campaign level reports the first outcome of its first attempt, so runs can be checked.

@@ -34,7 +34,10 @@ public sealed class HeadlessHost : IDisposable
         _pressedOnce.Clear();
         _typed = "";
         Runtime.Frame(FrameTime);
+        if (!_framed) { _framed = true; StartupTimes.Mark("first frame stepped"); }
     }
+
+    bool _framed;
 
     public void AdvanceFrames(int n) { for (int i = 0; i < n; i++) Frame(); }
 

@@ -64,6 +64,7 @@ public static class CampaignRun
 
         var finger = new HostFinger(host, afterFrame == null ? null : _ => afterFrame());
         host.Load(name);
+        StartupTimes.Mark($"level {level} built");
         if (LevelLoadError.Instance is { } bad)
             return new CampaignRunResult(CampaignOutcome.Unloadable, Vector3.Zero, 0f, 0, 0, bad.Message);
         var scene = rt.Scenes.Active;
