@@ -123,6 +123,7 @@ public static class EndlessScenes
         BuildHud(gamePlay, hud);
         BuildDeathPanel(canvas, hud);
         BuildPausePanel(canvas, hud);
+        canvas.AddComponent<BackKeyPauses>().pause = hud.Pause;
         BuildPowerUpPanel(canvas, hud);
         BuildNoVideo(canvas, hud);
         BuildContinueVideo(canvas);
@@ -418,7 +419,7 @@ public static class EndlessScenes
         hud.extraLifeImage[1] = Shape("ExtraLifeState", life.GameObject, new Vector2(-84, 0), new Vector2(16, 16), Color.Hex(0xE5484D), 8, new Vector2(1f, 0.5f));
         Button("NewRunButton", card, "New run", new Vector2(-190, -150), new Vector2(300, 80), Go, hud.EndlessMode, "retry");
         Button("MenuEndlessButton", card, "Shop", new Vector2(90, -150), new Vector2(200, 80), Quiet, hud.MenuEndless, "coin");
-        IconButton("MainMenuButton", card, "home", new Vector2(270, -150), 80, Quiet, hud.MainMenu);
+        IconButton("MainMenuButton", card, "home", new Vector2(270, -150), 80, Quiet, hud.MainMenu).AsBack();
         root.SetActive(false);
         hud.deathPanel = root;
     }
@@ -431,7 +432,7 @@ public static class EndlessScenes
     internal static GameObject PausePanel(GameObject canvas, Action resume, Action menu, Action<GameObject> modeButton)
     {
         var (root, card) = Modal("PausePanel", canvas, new Vector2(600, 420), "Paused");
-        Button("ResumeButton", card, "Resume", new Vector2(0, 30), new Vector2(360, 84), Go, resume, "play");
+        Button("ResumeButton", card, "Resume", new Vector2(0, 30), new Vector2(360, 84), Go, resume, "play").AsBack();
         modeButton(card);
         Button("PauseMenuButton", card, "Menu", new Vector2(150, -100), new Vector2(200, 80), Quiet, menu, "home");
         root.SetActive(false);
@@ -452,7 +453,7 @@ public static class EndlessScenes
             if (hud.isExtraLifeActive) hud.choosePowerUpsEndless?.SetActive(false);
         }, "heart");
         Button("BuyExtraLifeButton", card, $"Buy · {EndlessUI.ExtraLifePrice.needs}", new Vector2(150, -80), new Vector2(280, 80), Color.Hex(0x8F5A12), hud.BuyExtraLife, "coin");
-        Button("BackChoosePowerUps", card, "Back", new Vector2(0, -180), new Vector2(240, 70), Quiet, hud.BackChoosePowerUps);
+        Button("BackChoosePowerUps", card, "Back", new Vector2(0, -180), new Vector2(240, 70), Quiet, hud.BackChoosePowerUps).AsBack();
         root.SetActive(false);
         hud.choosePowerUpsEndless = root;
     }
@@ -472,7 +473,7 @@ public static class EndlessScenes
     {
         var (root, card) = Modal("DontHaveLives", canvas, new Vector2(600, 320), "No video ready");
         Text("DontHaveLivesLine", card, "Try again in a little while.", new Vector2(0, 10), new Vector2(520, 40), 28, Body);
-        Button("BackDontHaveLives", card, "OK", new Vector2(0, -100), new Vector2(220, 70), Go, hud.BackDontHaveLives);
+        Button("BackDontHaveLives", card, "OK", new Vector2(0, -100), new Vector2(220, 70), Go, hud.BackDontHaveLives).AsBack();
         root.SetActive(false);
         hud.dontHaveLives = root;
     }

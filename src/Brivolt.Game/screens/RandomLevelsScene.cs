@@ -98,6 +98,7 @@ public static class RandomLevelsScene
         var title = Text("RandomTitle", gamePlay, "Random level", new Vector2(36, -36), new Vector2(400, 44), 32, Title, TopLeft, TextAlign.Left).OnSky();
         title.Pivot = new Vector2(0f, 1f);
         BuildPausePanel(canvas, ui);
+        canvas.AddComponent<BackKeyPauses>().pause = ui.PauseClicked;
         // The finish panel comes up over the closed curtain, on a layer of its own above it.
         BuildFinishPanel(Canvas("FinishCanvas", 60), ui);
         BuildTutorial(canvas, ui);
@@ -138,7 +139,7 @@ public static class RandomLevelsScene
         ui.gamesStartedText = Text("GamesStartedText", card, RandomLevelsUI.PlayedText + "0", new Vector2(0, 10), new Vector2(680, 44), 32, Body);
         ui.gamesFinishedText = Text("GamesFinishedText", card, RandomLevelsUI.FinishedText + "0", new Vector2(0, -40), new Vector2(680, 44), 32, Body);
         Button("NextLevelButton", card, "Next level", new Vector2(-110, -150), new Vector2(320, 84), Go, ui.NextLevel, "play");
-        Button("FinishMenuButton", card, "Menu", new Vector2(170, -150), new Vector2(200, 84), Quiet, ui.MenuClicked, "home");
+        Button("FinishMenuButton", card, "Menu", new Vector2(170, -150), new Vector2(200, 84), Quiet, ui.MenuClicked, "home").AsBack();
         root.SetActive(false);
         ui.finishPanel = root;
     }
@@ -149,7 +150,7 @@ public static class RandomLevelsScene
         Text("TutorialLine", card,
             "Every level is new, built as you roll.\nClick the pieces in time as in the campaign\nand reach the finish.\nA fall starts a fresh level.",
             new Vector2(0, 10), new Vector2(700, 200), 30, Body);
-        Button("TutorialButton", card, "Let's go", new Vector2(0, -160), new Vector2(300, 84), Go, ui.TutorialClicked, "play");
+        Button("TutorialButton", card, "Let's go", new Vector2(0, -160), new Vector2(300, 84), Go, ui.TutorialClicked, "play").AsBack();
         root.SetActive(false);
         ui.randomTutorial = root;
     }
