@@ -139,6 +139,7 @@ public sealed class WindowHost
         while (!WindowShouldClose() && !_rt.QuitRequested)
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            double now = GetTime();
             _drawTicks = 0;
             _built = false;
             _pacer.Tick(GetTime(), GetMonitorRefreshRate(GetCurrentMonitor()));
@@ -161,6 +162,15 @@ public sealed class WindowHost
             {
                 // Nothing of the window shows: no frame is drawn until it comes back.
                 WaitTime(0.1);
+                PollInputEvents();
+                continue;
+            }
+
+            // An idle menu is drawn only now and then; in between, input is looked for and any touch is drawn at once.
+            if (focused && _pacer.Idle && screenshot == null && !IsWindowResized() && !Touched() && !_pacer.DrawDue(now))
+            {
+                // A plain sleep: raylib's wait spins through its last stretch, which is CPU the idle menu should not spend.
+                Thread.Sleep(TimeSpan.FromSeconds(_pacer.ListenSeconds));
                 PollInputEvents();
                 continue;
             }
@@ -193,6 +203,7 @@ public sealed class WindowHost
                 return saved;
             }
             EndDrawing();
+            _pacer.Drawn(now);
             if (!focused) WaitTime(0.05);
             RecordFrame(renderer, start, drawn, System.Diagnostics.Stopwatch.GetTimestamp());
             if (++_shown == FirstFrames) FirstFramesShown?.Invoke();
@@ -280,12 +291,9 @@ public sealed class WindowHost
         if (Script != null) { _pressed.AddRange(Script.PressedKeys); _typed.Append(Script.Typed); }
         bool auto = Autoplay is { Active: true };
         bool rawDown = IsMouseButtonDown(MouseButton.Left);
-        // A press and release that raylib never saw down: the X server's raw events show it, or raylib's release does.
-        bool quick = _clicks != null ? _clicks.Presses > 0 && _clicks.Releases > 0 && IsCursorOnScreen() : IsMouseButtonReleased(MouseButton.Left);
+        bool quick = QuickClick();
         bool tapped = !again && !rawDown && !_rawDownLastFrame && quick;
-        var moved = GetMouseDelta();
-        if (rawDown || quick || _queued.Count > 0 || _held.Count > 0 || _typed.Length > 0 || moved.X != 0 || moved.Y != 0 || GetMouseWheelMove() != 0)
-            _touchedAt = GetTime();
+        if (Touched() || _typed.Length > 0) _touchedAt = GetTime();
         _rawDownLastFrame = rawDown;
         bool device = !auto && Script == null;
         _rt.Input.Feed(
@@ -294,6 +302,22 @@ public sealed class WindowHost
             back: Script?.Back ?? _queued.Contains(KeyboardKey.Escape),
             heldKeys: _held, pressedKeys: _pressed, typed: _typed.Length == 0 ? "" : _typed.ToString(),
             screenWidth: w, screenHeight: h, tapped: device && tapped);
+    }
+
+    // A press and release that raylib never saw down: the X server's raw events show it, or raylib's release does.
+    bool QuickClick() =>
+        _clicks != null ? _clicks.Presses > 0 && _clicks.Releases > 0 && IsCursorOnScreen() : IsMouseButtonReleased(MouseButton.Left);
+
+    /// <summary>Whether the player did anything since the last input was read: moved, clicked, scrolled, pressed or held a key.</summary>
+    bool Touched()
+    {
+        if (IsMouseButtonDown(MouseButton.Left) || QuickClick() || _clicks is { Presses: > 0 } or { Releases: > 0 }
+            || _queued.Count > 0 || GetMouseWheelMove() != 0) return true;
+        var moved = GetMouseDelta();
+        if (moved.X != 0 || moved.Y != 0) return true;
+        foreach (var (rk, _) in KeyMap)
+            if (IsKeyDown(rk)) return true;
+        return false;
     }
 
     bool ScriptSucceeded(TextWriter stderr)

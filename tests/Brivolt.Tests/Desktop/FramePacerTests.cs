@@ -45,4 +45,28 @@ public sealed class FramePacerTests
         Frames(pacer, ref t, 11, 0.002);
         Assert.True(pacer.Capped);
     }
+
+    [Fact]
+    public void An_idle_menu_is_drawn_at_the_idle_rate_while_listening_between_and_every_frame_once_touched()
+    {
+        var pacer = new FramePacer();
+        double t = 0;
+        int drawn = 0;
+        // Not idle: every frame is a picture.
+        for (int i = 0; i < 60; i++, t += 1 / 60.0)
+            if (pacer.DrawDue(t)) { pacer.Drawn(t); drawn++; }
+        Assert.Equal(60, drawn);
+
+        pacer.SetIdle(true);
+        drawn = 0;
+        // Two seconds of listening waits at the display's pace draw the idle rate's pictures, no more and no fewer.
+        for (int i = 0; i < 120; i++, t += pacer.ListenSeconds)
+            if (pacer.DrawDue(t)) { pacer.Drawn(t); drawn++; }
+        Assert.InRange(drawn, 2 * FramePacer.IdleRate - 1, 2 * FramePacer.IdleRate + 1);
+
+        // Touched right after a picture: the next one is due at once.
+        pacer.Drawn(t);
+        pacer.SetIdle(false);
+        Assert.True(pacer.DrawDue(t + 0.001));
+    }
 }
