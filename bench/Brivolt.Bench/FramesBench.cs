@@ -48,7 +48,7 @@ public static class FramesBench
     static List<Frame>? Play(string script, string data, string log)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Brivolt.dll"), "--data-dir", data, "--script", script }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { ProcessBench.Game, "--data-dir", data, "--script", script }) psi.ArgumentList.Add(a);
         psi.Environment["BRIVOLT_FRAME_TIMES"] = log;
         using var p = Process.Start(psi)!;
         _ = p.StandardOutput.ReadToEndAsync();

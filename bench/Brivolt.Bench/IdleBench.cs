@@ -35,7 +35,7 @@ public static class IdleBench
         try
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Brivolt.dll"), "--scene", "MainMenu", "--data-dir", data, "--window", "1280x720" })
+            foreach (var a in new[] { ProcessBench.Game, "--scene", "MainMenu", "--data-dir", data, "--window", "1280x720" })
                 psi.ArgumentList.Add(a);
             psi.Environment["BRIVOLT_FRAME_TIMES"] = log;
             using var p = Process.Start(psi)!;

@@ -11,7 +11,7 @@ namespace Brivolt.Bench;
 /// </summary>
 public static class ProcessBench
 {
-    static string Game => PlayersBuild() ?? Path.Combine(AppContext.BaseDirectory, "Brivolt.dll");
+    internal static string Game => PlayersBuild() ?? Path.Combine(AppContext.BaseDirectory, "Brivolt.dll");
 
     /// <summary>
     /// The game's own Release folder, which the README runs and whose libraries are compiled ahead of time;
