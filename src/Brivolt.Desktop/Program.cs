@@ -275,12 +275,15 @@ public static class Program
             stderr.WriteLine($"brivolt: {noDisplay}");
             return 1;
         }
+        StartupTimes.Mark("display checked");
         // raylib reports every texture and buffer it makes; only its warnings and errors matter here.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         using var audio = new RaylibAudio();
         // With a sound device, every sound is made on worker threads while the first scene loads.
         if (audio.Ready) foreach (var (clip, _) in SoundBank.All) clip.Prepare();
+        StartupTimes.Mark("sound device open");
         var rt = GameApp.CreateRuntime(Prepare(o, audio, new Platform.DesktopPlatform()));
+        StartupTimes.Mark("runtime made");
         if (audio.DeviceMissingNote is { } silent) Log.Warn(silent);
         // A logout or Ctrl+C ends the loop like the close button, so the last play time is written.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; rt.Quit(); });
@@ -292,6 +295,7 @@ public static class Program
             if (traceFailed) return 1;
             rt.Scenes.LoadImmediately(scene);
             if (rt.LastSceneError != null) { stderr.WriteLine($"brivolt: {rt.LastSceneError}"); return 1; }
+            StartupTimes.Mark($"scene {scene} built");
 
             bool software = DisplayCheck.IsSoftware(glRenderer);
             if (glRenderer != null) Log.Info($"window: drawn by {glRenderer}{(software ? " on the processor; edges are not multisampled" : "")}");
@@ -301,12 +305,15 @@ public static class Program
                 stderr.WriteLine($"brivolt: {problem}");
                 return 1;
             }
+            StartupTimes.Mark("window open");
             try
             {
                 using var renderer = new DesktopRenderer(rt, DesktopRenderer.DefaultFontFolder);
+                StartupTimes.Mark("renderer ready");
                 IDisposable? painting = null, rehearsal = null;
                 void Aside()
                 {
+                    StartupTimes.Mark("first frames shown");
                     painting = PaintLooksInBackground();
                     // The intro's seconds are idle: the menu and the next level are played once aside meanwhile.
                     if (scene == GameApp.StartScene) rehearsal = Rehearsal.Start(Rehearsal.NextLevel(rt.Prefs.GetInt(PrefKeys.ReachedLevel)));
