@@ -99,7 +99,7 @@ public class OwnLevelPlayTests
         using var f = new DesignFixture();
         f.Place("SimpleGround");
         var path = f.Editor.library!.PathOf(f.Editor.designId!)!;
-        // Edited by hand: a second finish that the designed pieces still read past.
+        // Edited by hand: a second finish that the placed pieces still read past.
         File.AppendAllText(path, "finish x=30\n");
         Mine.Toggle();
         f.Host.Frame();

@@ -10,7 +10,7 @@ namespace Brivolt.Game.Modes.Design;
 /// <summary>A designed level as the editor lays it out: its name and each placed slot's tag and height, in track order.</summary>
 public sealed record SavedDesign(string Id, string Name, IReadOnlyList<(string Tag, int Height)> Pieces);
 
-/// <summary>One entry of the designs folder: a design that reads, or the file that does not and why.</summary>
+/// <summary>One entry of the player's levels folder: a level that reads, or the file that does not and why.</summary>
 public sealed record DesignListing(string Id, SavedDesign? Design, string? Problem);
 
 /// <summary>

@@ -21,7 +21,7 @@ public static class DesignRun
 
     public static void Register(Runtime rt) => rt.Scenes.Register(SceneName, -1, Build);
 
-    /// <summary>The id of the design being played, or null.</summary>
+    /// <summary>The id of the player's own level being played, or null.</summary>
     public static string? Playing => Mine ? _id : null;
 
     /// <summary>Makes a design's level the one the scene builds; the editor reopens it when the player comes back.</summary>
