@@ -28,7 +28,7 @@ public sealed class WindowHost
     // Keys from raylib's queue, which keeps a key pressed and released within one frame.
     readonly List<KeyboardKey> _queued = new();
     bool _rawDownLastFrame;
-    // When the player last moved, clicked or typed: a menu left alone is drawn at a lower rate.
+    // When the player last moved, clicked or typed: a screen waiting for the player, left alone, is drawn at a lower rate.
     double _touchedAt;
     X11Clicks? _clicks;
     readonly FramePacer _pacer = new();
@@ -182,8 +182,7 @@ public sealed class WindowHost
                 {
                     Script?.BeforeFrame(_rt, GetFrameTime(), GetScreenWidth(), GetScreenHeight());
                     FeedInput();
-                    _pacer.SetIdle(Script == null && _rt.Scenes.Active.Name == Brivolt.Game.SceneNames.MainMenu
-                        && GetTime() - _touchedAt > FramePacer.IdleAfterSeconds);
+                    _pacer.SetIdle(Script == null && _rt.WaitingForPlayer && GetTime() - _touchedAt > FramePacer.IdleAfterSeconds);
                     _rt.Frame(GetFrameTime());
                 }
                 else RunReplayFrames();

@@ -36,6 +36,7 @@ public static class SceneChange
     /// <summary>Routine body: waits <see cref="Delay"/> seconds of game time, then loads the scene by name.</summary>
     public static IEnumerator LoadAfterDelay(string sceneName)
     {
+        Runtime.Current.Scenes.ChangeComing = true;
         yield return new WaitForSeconds(Delay);
         Scenes.Load(sceneName);
     }
@@ -43,6 +44,7 @@ public static class SceneChange
     /// <summary>Routine body: waits <see cref="Delay"/> seconds of game time, then loads the scene by build index.</summary>
     public static IEnumerator LoadAfterDelay(int buildIndex)
     {
+        Runtime.Current.Scenes.ChangeComing = true;
         yield return new WaitForSeconds(Delay);
         Scenes.Load(buildIndex);
     }

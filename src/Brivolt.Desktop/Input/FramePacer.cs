@@ -14,7 +14,7 @@ public sealed class FramePacer
     const int FallbackRate = 60;
 
     /// <summary>
-    /// A menu left this long without the player's touch is drawn <see cref="IdleRate"/> times a second: nobody is
+    /// A screen waiting for the player (see Runtime.WaitingForPlayer) left this long untouched is drawn <see cref="IdleRate"/> times a second: nobody is
     /// watching closely. Input is still read at the display's pace in between, so a touch is drawn at once.
     /// </summary>
     public const double IdleAfterSeconds = 10;

@@ -55,6 +55,24 @@ public sealed class Runtime
     // Set from a signal handler too, so the frame thread must read it fresh.
     volatile bool _quitRequested;
 
+    readonly List<WaitsForPlayer> _waiters = new();
+    internal void AddWaiter(WaitsForPlayer w) { if (!_waiters.Contains(w)) _waiters.Add(w); }
+    internal void RemoveWaiter(WaitsForPlayer w) => _waiters.Remove(w);
+
+    /// <summary>
+    /// Whether the game stands still waiting for the player: a shown <see cref="WaitsForPlayer"/> screen or panel,
+    /// and no scene load on its way (neither the delayed one of a scene change nor one due after this frame).
+    /// </summary>
+    public bool WaitingForPlayer
+    {
+        get
+        {
+            if (Scenes.LoadPending || Scenes.ChangeComing) return false;
+            foreach (var w in _waiters) if (w.Shown) return true;
+            return false;
+        }
+    }
+
     /// <summary>Real seconds a lazily written preference may wait in memory: all a crash can lose.</summary>
     public const float PrefsFlushSeconds = 5f;
     float _prefsUnsavedFor;

@@ -71,6 +71,9 @@ public sealed class SceneManager
 
     public bool LoadPending => _pending != null;
 
+    /// <summary>Set while a scene change waits out its delay before the load; the load clears it.</summary>
+    public bool ChangeComing { get; set; }
+
     internal void ApplyPendingLoad()
     {
         if (_pending == null) return;
@@ -95,6 +98,7 @@ public sealed class SceneManager
         var survivors = _rt.Behaviours.Where(b => b.GameObject.SurvivesSceneChange && b.awoken).ToArray();
         var scene = new Scene(def.Name, def.BuildIndex);
         Active = scene;
+        ChangeComing = false;
         _rt.Time.SceneLoadTime = _rt.Time.TimeAsDouble;
         _rt.BeginBatchCreate();
         try { def.Build(scene); }

@@ -435,6 +435,7 @@ public static class EndlessScenes
         Button("ResumeButton", card, "Resume", new Vector2(0, 30), new Vector2(360, 84), Go, resume, "play").AsBack();
         modeButton(card);
         Button("PauseMenuButton", card, "Menu", new Vector2(150, -100), new Vector2(200, 80), Quiet, menu, "home");
+        root.AddComponent<WaitsForPlayer>();
         root.SetActive(false);
         return root;
     }
@@ -484,6 +485,8 @@ public static class EndlessScenes
     {
         GameInfo.Ensure();
         IntroScene.EnsureMusic();
+        // The menu stands still until the player acts: the host may draw it less often.
+        new GameObject("WaitsForPlayer").AddComponent<WaitsForPlayer>();
         new GameObject("SaveSystem").AddComponent<SaveSystem>();
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();

@@ -122,6 +122,8 @@ public static class LevelDesignScene
         ui.allButtons = all;
         var editing = Layer("GamePlayPanel", all);
         editor.gamePlayPanel = editing;
+        // The editor waits for the player, offline too; the test play switches it off.
+        editor.editingWaits = new GameObject("WaitsForPlayer").AddComponent<WaitsForPlayer>();
 
         IconButton("MenuHome", all, "home", new Vector2(60, -60), 80, Quiet, ui.MainMenuClick, TopLeft);
         IconButton("PauseButton", all, "pause", new Vector2(160, -60), 80, Quiet, ui.PauseClicked, TopLeft);
@@ -215,6 +217,7 @@ public static class LevelDesignScene
         var (pause, pauseCard) = Modal("PausePanel", canvas, new Vector2(560, 330), "Paused");
         Button("PauseResume", pauseCard, "Resume", new Vector2(0, 10), new Vector2(320, 80), Go, ui.PauseClicked, icon: "play").AsBack();
         Button("PauseMenu", pauseCard, "Main menu", new Vector2(0, -90), new Vector2(320, 80), Quiet, ui.MainMenuClick, icon: "home");
+        pause.AddComponent<WaitsForPlayer>();
         ui.pausePanel = pause;
         pause.SetActive(false);
 
@@ -242,6 +245,7 @@ public static class LevelDesignScene
             finishPanel.SetActive(false);
             editor.ChangeLevel();
         });
+        finishPanel.AddComponent<WaitsForPlayer>();
         ball.finishPanel = finishPanel;
         finishPanel.SetActive(false);
 

@@ -49,6 +49,8 @@ public static class MainMenuScene
         rt.Render.FogStart = 18f;
         rt.Render.FogEnd = 60f;
 
+        // The menu stands still until the player acts: the host may draw it less often.
+        new GameObject("WaitsForPlayer").AddComponent<WaitsForPlayer>();
         GameInfo.Ensure();
         SkipLevel.Ensure();
         IntroScene.EnsureMusic();

@@ -26,6 +26,8 @@ public static class ProfileScene
         camObj.Transform.Position = new Vector3(0f, 1f, -10f);
         Runtime.Current.Render.Fog = false;
 
+        // The profile screen stands still until the player acts: the host may draw it less often.
+        new GameObject("WaitsForPlayer").AddComponent<WaitsForPlayer>();
         new GameObject("SaveSystem").AddComponent<SaveSystem>();
         // Holds the campaign position, for the button that posts the furthest level.
         var finishObj = new GameObject("Finish") { Tag = "Finish" };

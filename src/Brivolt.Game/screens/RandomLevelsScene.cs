@@ -140,6 +140,7 @@ public static class RandomLevelsScene
         ui.gamesFinishedText = Text("GamesFinishedText", card, RandomLevelsUI.FinishedText + "0", new Vector2(0, -40), new Vector2(680, 44), 32, Body);
         Button("NextLevelButton", card, "Next level", new Vector2(-110, -150), new Vector2(320, 84), Go, ui.NextLevel, "play");
         Button("FinishMenuButton", card, "Menu", new Vector2(170, -150), new Vector2(200, 84), Quiet, ui.MenuClicked, "home").AsBack();
+        root.AddComponent<WaitsForPlayer>();
         root.SetActive(false);
         ui.finishPanel = root;
     }

@@ -115,6 +115,8 @@ public static class InGameUi
     {
         var root = Backdrop("PausePanel", canvas);
         var script = root.AddComponent<PauseGameScript>();
+        // Hidden at scale 0, and then not waiting: the level plays on.
+        root.AddComponent<WaitsForPlayer>();
         var card = Card("PauseCard", root, new Vector2(560, 420));
         Icon("PauseIcon", card, "pause", new Vector2(0, -52), new Vector2(50, 50), Title, Top);
         Text("PauseTitle", card, "Paused", new Vector2(0, -108), new Vector2(480, 60), 50, Title, Top);

@@ -43,6 +43,8 @@ public class LevelDesign : Behaviour
     public GameObject? finishObject;
     public GameObject? spawnOncePanel;
     public GameObject? gamePlayPanel;
+    /// <summary>Marks the editor as standing still for the player; off while the level is test-played.</summary>
+    public WaitsForPlayer? editingWaits;
     public GameObject? playerObject;
     public GameObject[] shortUpObject = Array.Empty<GameObject>();
     public GameObject[] shortDownObject = Array.Empty<GameObject>();
@@ -384,6 +386,7 @@ public class LevelDesign : Behaviour
         bool repeat = changeLevelBool;
         if (repeat) changeLevelBool = false;
         gamePlayPanel?.SetActive(false);
+        if (editingWaits != null) editingWaits.Enabled = false;
         playerObject?.SetActive(true);
         SetFollow(true);
         if (kinematicPoint != null) kinematicPoint.Position = new Vector3(kinematicPoint.Position.X - 1f, kinematicPoint.Position.Y, 0f);
@@ -424,6 +427,7 @@ public class LevelDesign : Behaviour
         changeLevelBool = true;
         if (PlayerLevelDesign.Instance is { } ball) ball.transformposition = true;
         gamePlayPanel?.SetActive(true);
+        if (editingWaits != null) editingWaits.Enabled = true;
         camMove = camMoveForward = true;
         playerObject?.SetActive(false);
         SetFollow(false);
