@@ -5,7 +5,7 @@ using static Brivolt.Game.Ui.UiKit;
 
 namespace Brivolt.Game.Services;
 
-/// <summary>The card that slides in at the top right when an achievement is reached, one after another.</summary>
+/// <summary>The card that slides in at the right, under the top row of buttons, when an achievement is reached, one after another.</summary>
 public class AchievementToast : Behaviour
 {
     public const string ObjectName = "AchievementToast", CardName = "AchievementToastCard", NameText = "AchievementToastName";
@@ -32,7 +32,8 @@ public class AchievementToast : Behaviour
     {
         var canvas = UiKit.Canvas(ObjectName, sortOrder: 600);
         var toast = canvas.AddComponent<AchievementToast>();
-        var card = Card(CardName, canvas, new Vector2(430, 104), new Vector2(-20, -20), TopRight, Color.Hex(0x1E2B4A));
+        // Under the top row of buttons (72 high, 24 from the edge), so it hides none of them while it shows.
+        var card = Card(CardName, canvas, new Vector2(430, 104), new Vector2(-24, -112), TopRight, Color.Hex(0x1E2B4A));
         card.GetComponent<UiImage>()!.Outline = Color.Hex(0xFFD166);
         card.GetComponent<UiImage>()!.RaycastTarget = false;
         Shape("AchievementToastBadge", card, new Vector2(52, 0), new Vector2(68, 68), Color.Hex(0xFFD166), 34, new Vector2(0f, 0.5f));

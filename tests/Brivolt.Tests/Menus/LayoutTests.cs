@@ -119,6 +119,44 @@ public class LayoutTests
         AssertBannerCoversNothing(fx, "level");
     }
 
+    /// <summary>The achievement card is a panel too: whole in the window, and over no button while it shows.</summary>
+    static void AssertToastCoversNoButton(MenuFixture fx, string what)
+    {
+        float w = fx.Host.ScreenWidth, h = fx.Host.ScreenHeight;
+        var card = GameObject.Find(AchievementToast.CardName)?.GetComponent<UiElement>();
+        Assert.True(card is { IsVisible: true, Alpha: > 0.99f }, $"{what}: no achievement card shows at {w}x{h}");
+        var r = card!.ScreenRect(w, h);
+        Assert.True(r.X >= -1 && r.Y >= -1 && r.X + r.W <= w + 1 && r.Y + r.H <= h + 1, $"{what}: the achievement card at {r} leaves the {w}x{h} window");
+        foreach (var b in fx.Runtime.Ui.DrawList().OfType<UiButton>().Where(b => b.IsVisible && b.Alpha > 0.5f))
+        {
+            var o = b.ScreenRect(w, h);
+            bool overlap = r.X < o.X + o.W && o.X < r.X + r.W && r.Y < o.Y + o.H && o.Y < r.Y + r.H;
+            Assert.False(overlap, $"{what}: the achievement card at {r} covers '{b.Name}' at {o} in {w}x{h}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_achievement_card_covers_no_button_on_the_menu_or_in_a_level(int w, int h)
+    {
+        using (var fx = At(w, h))
+        {
+            fx.Load("MainMenu");
+            fx.Wait(0.5f);
+            fx.Click("ShareButton");
+            fx.Wait(0.5f);
+            AssertToastCoversNoButton(fx, "menu");
+        }
+        using (var fx = At(w, h, reached: 11))
+        {
+            fx.Load("12");
+            fx.Wait(0.5f);
+            PlayGamesController.PostShare();
+            fx.Wait(0.5f);
+            AssertToastCoversNoButton(fx, "level");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Windows))]
     public void The_level_panels_fit_the_window(int w, int h)
