@@ -4,9 +4,10 @@ using System.Globalization;
 namespace Brivolt.Bench;
 
 /// <summary>
-/// What a main menu left alone costs the machine: the game's own program in the real window (under xvfb-run, Mesa's
-/// software renderer), untouched past the idle delay, then 10 s of CPU read per thread from /proc — the process, the
-/// main thread, the GL rasteriser's threads and the rest — with the frames drawn, Shadows on and off.
+/// What a screen waiting for the player costs the machine when left alone: the game's own program in the real window
+/// (under xvfb-run, Mesa's software renderer), untouched past the idle delay, then 10 s of CPU read per thread from
+/// /proc — the process, the main thread, the GL rasteriser's threads and the rest — with the frames drawn. The main
+/// menu with Shadows on and off, then the Endless menu and the profile screen.
 /// </summary>
 public static class IdleBench
 {
@@ -20,11 +21,14 @@ public static class IdleBench
     {
         if (!OperatingSystem.IsLinux()) { Console.WriteLine("idle: reads /proc, Linux only"); return; }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.WriteLine("idle: no display (run under xvfb-run)"); return; }
-        Console.WriteLine($"idle menu at 1280x720, {MeasureSeconds:0} s from {SettleSeconds:0} s after start; CPU in % of one core");
-        foreach (bool shadows in new[] { true, false }) Measure(shadows);
+        Console.WriteLine($"idle screens at 1280x720, {MeasureSeconds:0} s from {SettleSeconds:0} s after start; CPU in % of one core");
+        Measure("MainMenu", shadows: true);
+        Measure("MainMenu", shadows: false);
+        Measure("EndlessScene", shadows: true);
+        Measure("GooglePlayScene", shadows: true);
     }
 
-    static void Measure(bool shadows)
+    static void Measure(string scene, bool shadows)
     {
         var dir = Path.Combine(Path.GetTempPath(), "brivolt-bench-" + Guid.NewGuid().ToString("N"));
         var data = Path.Combine(dir, "data");
@@ -35,7 +39,7 @@ public static class IdleBench
         try
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { ProcessBench.Game, "--scene", "MainMenu", "--data-dir", data, "--window", "1280x720" })
+            foreach (var a in new[] { ProcessBench.Game, "--scene", scene, "--data-dir", data, "--window", "1280x720" })
                 psi.ArgumentList.Add(a);
             psi.Environment["BRIVOLT_FRAME_TIMES"] = log;
             using var p = Process.Start(psi)!;
@@ -69,7 +73,7 @@ public static class IdleBench
             int frames = File.Exists(log) ? File.ReadLines(log).Skip(1).Count(line => At(line) is double at && at >= from && at < to) : -1;
             string rest = string.Join(", ", groups.Where(g => g.Key is not ("main" or "llvmpipe")).OrderByDescending(g => g.Value).Select(g => $"{g.Key} {Pct(g.Value):0}%"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"idle menu, shadows {(shadows ? "on " : "off")}: process {Pct(groups.Values.Sum()),4:0}%  main thread {Pct(groups.GetValueOrDefault("main")),3:0}%  llvmpipe {Pct(groups.GetValueOrDefault("llvmpipe")),4:0}%  ({rest})  {frames / elapsed:0.0} frames/s (target: process near 100%)"));
+                $"{scene,-15} shadows {(shadows ? "on " : "off")}: process {Pct(groups.Values.Sum()),4:0}%  main thread {Pct(groups.GetValueOrDefault("main")),3:0}%  llvmpipe {Pct(groups.GetValueOrDefault("llvmpipe")),4:0}%  ({rest})  {frames / elapsed:0.0} frames/s (target: process near 100%)"));
         }
         finally
         {

@@ -16,7 +16,7 @@ public static class Program
         ("process", "levels 1-10 from process start, the game's own program with its preference file on disk", ProcessBench.Levels),
         ("scaling", "frame CPU of a level against the same level with 5x the objects, most out of view (args: levels; 10, 20, 30 unless named)", ScalingBench.Run),
         ("frames", "every window frame from process start through the intro, the menu and level 1's first seconds: the worst and where it went (needs a display)", _ => FramesBench.Run()),
-        ("idle", "process and main-thread CPU of a main menu left alone in the real window, per thread, shadows on and off (needs a display)", _ => IdleBench.Run()),
+        ("idle", "process and main-thread CPU of screens waiting for the player (main menu, Endless menu, profile) left alone in the real window, per thread, shadows on and off (needs a display)", _ => IdleBench.Run()),
         ("startup", "process start to the first step, headless, against the program's bare start", _ => ProcessBench.Startup()),
         ("windows", "each recorded input moved earlier and later: its window and its lead (args: levels, ranges or .lvl files)", WindowBench.Run),
         ("fingerprint", "a hash of every run of the campaign, endless and random bots, to compare two builds' simulations (args: quick)", FingerprintBench.Run),
