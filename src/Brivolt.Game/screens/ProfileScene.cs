@@ -81,18 +81,17 @@ public static class ProfileScene
         var all = AchievementCatalogue.All;
         screen.achievementCards = new GameObject[all.Count];
         screen.achievementDates = new UiText[all.Count];
-        const int columns = 5;
-        var size = new Vector2(234, 92);
         for (int i = 0; i < all.Count; i++)
         {
-            int col = i % columns, row = i / columns;
-            var card = Card("Achievement" + i, root, size, new Vector2(-492 + col * 246, 122 - row * 100));
+            var card = Card("Achievement" + i, root, AchievementGrid.Wide.Card);
             card.GetComponent<UiImage>()!.CornerRadius = 16;
-            Text("Achievement" + i + "Name", card, all[i].Name, new Vector2(0, -18), new Vector2(220, 26), 21, Color.White, Top);
-            Text("Achievement" + i + "Description", card, all[i].Description, new Vector2(0, 2), new Vector2(222, 40), 14, Body);
-            screen.achievementDates[i] = Text("Achievement" + i + "Date", card, "", new Vector2(0, 14), new Vector2(220, 20), 14, Muted, Bottom);
+            Text("Achievement" + i + "Name", card, all[i].Name, Vector2.Zero, Vector2.One, 21, Color.White, Top);
+            Text("Achievement" + i + "Description", card, all[i].Description, Vector2.Zero, Vector2.One, 14, Body);
+            screen.achievementDates[i] = Text("Achievement" + i + "Date", card, "", Vector2.Zero, Vector2.One, 14, Muted, Bottom);
             screen.achievementCards[i] = card;
         }
+        // Placed and sized for the window's shape, now and whenever the window changes.
+        root.AddComponent<AchievementGrid>().cards = screen.achievementCards;
         return root;
     }
 }

@@ -157,6 +157,37 @@ public class LayoutTests
         }
     }
 
+    static bool Overlap(UiRect a, UiRect b) => a.X < b.X + b.W - 0.5f && b.X < a.X + a.W - 0.5f && a.Y < b.Y + b.H - 0.5f && b.Y < a.Y + a.H - 0.5f;
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_achievement_grid_is_whole_and_readable(int w, int h)
+    {
+        using var fx = At(w, h);
+        fx.Load("GooglePlayScene");
+        fx.Click("AchievementsTab");
+        fx.Wait(0.5f);
+        AssertWhole(fx, "achievements");
+        var cards = Enumerable.Range(0, AchievementCatalogue.All.Count)
+            .Select(i => GameObject.Find("Achievement" + i)!.GetComponent<UiImage>()!.ScreenRect(w, h)).ToList();
+        var tabs = new[] { "BoardsTab", "AchievementsTab" }.Select(n => GameObject.Find(n)!.GetComponent<UiButton>()!.ScreenRect(w, h)).ToList();
+        float scale = GameObject.Find("AchievementsTab")!.GetComponent<UiButton>()!.Canvas!.ScaleFor(w, h);
+        for (int i = 0; i < cards.Count; i++)
+        {
+            foreach (var t in tabs) Assert.False(Overlap(cards[i], t), $"card {i} at {cards[i]} runs under a tab at {w}x{h}");
+            for (int j = i + 1; j < cards.Count; j++) Assert.False(Overlap(cards[i], cards[j]), $"cards {i} and {j} overlap at {w}x{h}");
+            foreach (var text in GameObject.Find("Achievement" + i)!.GetComponentsInChildren<UiText>())
+            {
+                var r = text.ScreenRect(w, h);
+                Assert.True(r.X >= cards[i].X - 1 && r.Y >= cards[i].Y - 1 && r.X + r.W <= cards[i].X + cards[i].W + 1 && r.Y + r.H <= cards[i].Y + cards[i].H + 1,
+                    $"'{text.Name}' at {r} leaves its card at {cards[i]} in {w}x{h}");
+                // At 800x600 the old five-column grid drew descriptions 9 pixels high.
+                if (w >= 800 && text.Name.EndsWith("Description"))
+                    Assert.True(text.FontSize * scale >= 10f, $"'{text.Name}' is {text.FontSize * scale:0.#} pixels high at {w}x{h}");
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Windows))]
     public void The_level_panels_fit_the_window(int w, int h)
