@@ -499,16 +499,23 @@ public static class EndlessScenes
         hud.buttonClick = ClickSound(canvas);
         canvas.AddComponent<BackKeyToMenu>();
 
-        Text("EndlessTitle", canvas, "Endless", new Vector2(0, -40), new Vector2(800, 90), 76, Title, Top);
-        Shape("EndlessUnderline", canvas, new Vector2(0, -126), new Vector2(220, 6), Accent, 3, Top);
-        var best = Text("HighScoreText", canvas, "0m", new Vector2(-150, -170), new Vector2(300, 70), 56, Body, Top);
-        Text("BestCaption", canvas, "Best run", new Vector2(-150, -222), new Vector2(300, 30), 24, Muted, Top);
+        // One block of the reference size in the middle: a squarer window keeps it together instead of
+        // pulling the title to the top edge and the run button to the bottom.
+        var menu = new GameObject("EndlessMenu", canvas.Transform);
+        var frame = menu.AddComponent<UiElement>();
+        frame.Size = new Vector2(1280, 720);
+        frame.RaycastTarget = false;
+
+        Text("EndlessTitle", menu, "Endless", new Vector2(0, -60), new Vector2(800, 90), 76, Title, Top);
+        Shape("EndlessUnderline", menu, new Vector2(0, -124), new Vector2(220, 6), Accent, 3, Top);
+        var best = Text("HighScoreText", menu, "0m", new Vector2(-150, -176), new Vector2(300, 70), 56, Body, Top);
+        Text("BestCaption", menu, "Best run", new Vector2(-150, -228), new Vector2(300, 30), 24, Muted, Top);
         hud.highScoreText = best;
-        var coinPill = Card("MenuCoins", canvas, new Vector2(220, 72), new Vector2(150, -134), Top, Panel);
+        var coinPill = Card("MenuCoins", menu, new Vector2(220, 72), new Vector2(150, -140), Top, Panel);
         coinPill.GetComponent<UiImage>()!.CornerRadius = 36;
         Icon("MenuCoinIcon", coinPill, "coin", new Vector2(-70, 0), new Vector2(44, 44), Gold);
         hud.coinAmountText[0] = Text("MenuCoinText", coinPill, "0", new Vector2(20, 0), new Vector2(140, 60), 40, Body);
-        Text("CoinsCaption", canvas, "Coins", new Vector2(150, -222), new Vector2(300, 30), 24, Muted, Top);
+        Text("CoinsCaption", menu, "Coins", new Vector2(150, -228), new Vector2(300, 30), 24, Muted, Top);
 
         // The shop: one card per power-up with its stock, its state and what it costs.
         Action[] buy = { hud.BuyExtraLife, hud.BuyCoin2X, hud.BuyScore2X, hud.BuyMagnet };
@@ -516,7 +523,7 @@ public static class EndlessScenes
         for (int i = 0; i < PowerUps.Length; i++)
         {
             var (name, icon, color, price) = PowerUps[i];
-            var card = Card($"{name}Card", canvas, new Vector2(270, 250), new Vector2(-435 + i * 290, -45));
+            var card = Card($"{name}Card", menu, new Vector2(270, 250), new Vector2(-435 + i * 290, -30));
             var disc = Shape($"{name}Disc", card, new Vector2(0, 62), new Vector2(86, 86), color.WithAlpha(0.25f), 43);
             Icon($"{name}Icon", disc.GameObject, icon, Vector2.Zero, new Vector2(56, 56), color);
             Text($"{name}Name", card, name, new Vector2(0, 0), new Vector2(250, 40), 28, Title);
@@ -525,9 +532,9 @@ public static class EndlessScenes
             Button($"{name}Buy", card, $"{price}", new Vector2(-62, -92), new Vector2(120, 56), Color.Hex(0xB7791F), buy[i], "coin", labelSize: 26);
             Button($"{name}Use", card, "Use", new Vector2(62, -92), new Vector2(120, 56), Go, use[i], labelSize: 26);
         }
-        Text("ShopLine", canvas, "Power-ups you use last for your next run. An extra life is taken after a fall.",
-            new Vector2(0, 170), new Vector2(1100, 36), 24, Muted, Bottom);
-        Button("PlayEndlessButton", canvas, "Run", new Vector2(0, 70), new Vector2(320, 90), Go, hud.EndlessMode, "play", Bottom, 40);
+        Text("ShopLine", menu, "Power-ups you use last for your next run. An extra life is taken after a fall.",
+            new Vector2(0, 180), new Vector2(1100, 36), 24, Muted, Bottom);
+        Button("PlayEndlessButton", menu, "Run", new Vector2(0, 60), new Vector2(320, 90), Go, hud.EndlessMode, "play", Bottom, 40);
         IconButton("BackButton", canvas, "home", new Vector2(40, 40), 80, Quiet, hud.MainMenu, BottomLeft);
 
         var (notice, noticeCard) = Modal("PausePanel", canvas, new Vector2(640, 260), "After a fall");

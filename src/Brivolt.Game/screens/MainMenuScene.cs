@@ -267,24 +267,24 @@ public static class MainMenuScene
     {
         var shade = Backdrop("GameModeShade", canvas);
         shade.AddComponent<Animator>().AddFlag(Buttons.ModeFlag, PanelEffect.Fade, duration: 0.3f);
-        var sheet = Card("GameModePanel", canvas, new Vector2(1000, 470), new Vector2(0, -20));
+        var sheet = Card("GameModePanel", canvas, new Vector2(1000, 430), new Vector2(0, -20));
         var anim = sheet.AddComponent<Animator>();
         anim.AddFlag(Buttons.ModeFlag, PanelEffect.SlideFromBottom, duration: 0.45f, distance: 900f);
         b.gameModePanel = anim;
         var follow = shade.AddComponent<ShadeBehind>();
         follow.panel = anim;
         follow.flag = Buttons.ModeFlag;
-        Text("ModesTitle", sheet, "Game modes", new Vector2(0, -50), new Vector2(700, 60), 46, Title, Top);
+        Text("ModesTitle", sheet, "Game modes", new Vector2(0, -48), new Vector2(700, 60), 46, Title, Top);
         CloseButton("ModesClose", sheet, b.GameModeClick);
 
-        b.endlessModeUnlock = ModeButton(sheet, "Endless", "infinity", new Vector2(-320, -5), Buttons.EndlessFrom, b.EndlessSceneClick);
-        b.randomModeUnlock = ModeButton(sheet, "Random Levels", "star", new Vector2(0, -5), Buttons.RandomLevelsFrom, b.RandomLevels);
-        b.leveldesignUnlock = ModeButton(sheet, "Level Design", "gear", new Vector2(320, -5), Buttons.LevelDesignFrom, b.LevelDesignClick);
+        b.endlessModeUnlock = ModeButton(sheet, "Endless", "infinity", new Vector2(-320, -20), Buttons.EndlessFrom, b.EndlessSceneClick);
+        b.randomModeUnlock = ModeButton(sheet, "Random Levels", "star", new Vector2(0, -20), Buttons.RandomLevelsFrom, b.RandomLevels);
+        b.leveldesignUnlock = ModeButton(sheet, "Level Design", "gear", new Vector2(320, -20), Buttons.LevelDesignFrom, b.LevelDesignClick);
 
-        // The level designer's message line ("check your internet connection").
-        var box = Shape("LevelDesignMessage", sheet, new Vector2(0, 32), new Vector2(760, 54), Danger, 27, Bottom);
+        // The level designer's message line ("check your internet connection"), in the strip under the modes.
+        var box = Shape("LevelDesignMessage", sheet, new Vector2(0, 6), new Vector2(760, 50), Danger, 25, Bottom);
         box.Pivot = Bottom;
-        var line = Text("LevelDesignMessageText", box.GameObject, "", Vector2.Zero, new Vector2(740, 50), 26, Color.White);
+        var line = Text("LevelDesignMessageText", box.GameObject, "", Vector2.Zero, new Vector2(740, 46), 26, Color.White);
         line.Stretch = true;
         box.GameObject.SetActive(false);
         b.levelDesignFail = new[] { box.GameObject, line.GameObject };

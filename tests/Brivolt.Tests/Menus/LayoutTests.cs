@@ -190,6 +190,21 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Windows))]
+    public void The_endless_menu_fits_the_window_and_stays_together(int w, int h)
+    {
+        using var fx = At(w, h);
+        fx.Load("EndlessScene");
+        fx.Wait(0.5f);
+        AssertWhole(fx, "endless menu");
+        // The title, the shop and the run button stand as one block, however tall the window.
+        var title = GameObject.Find("EndlessTitle")!.GetComponent<UiText>()!.ScreenRect(w, h);
+        var run = GameObject.Find("PlayEndlessButton")!.GetComponent<UiButton>()!.ScreenRect(w, h);
+        float scale = GameObject.Find("PlayEndlessButton")!.GetComponent<UiButton>()!.Canvas!.ScaleFor(w, h);
+        Assert.True((run.Y + run.H - title.Y) / scale <= 720f, $"title to run button spans {(run.Y + run.H - title.Y) / scale:0} reference pixels at {w}x{h}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
     public void The_level_panels_fit_the_window(int w, int h)
     {
         using var fx = At(w, h, reached: 11);
