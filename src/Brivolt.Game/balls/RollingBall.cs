@@ -199,6 +199,10 @@ public abstract class SkinArrayBall : RollingBall
     public GameObject?[] debrisModels = new GameObject?[BallSelect.SkinCount];
     public Rigidbody[]?[] debrisBodies = new Rigidbody[]?[BallSelect.SkinCount];
 
+    /// <summary>The endless and random balls break higher than the campaign's, so their debris falls from higher.</summary>
+    public const float DebrisHeight = 1.5f;
+    protected override float DebrisLift => DebrisHeight;
+
     public override (GameObject? debris, Rigidbody[]? bodies) DebrisOf(int skinIndex) =>
         skinIndex >= 0 && skinIndex < debrisModels.Length ? (debrisModels[skinIndex], debrisBodies[skinIndex]) : (null, null);
 

@@ -21,8 +21,6 @@ public class PlayerEndless : SkinArrayBall
 
     public const float RunSpeed = 6.5f;
     public const int CoinValue = 2;
-    /// <summary>An endless run's debris falls from higher than the campaign's.</summary>
-    public const float DebrisHeight = 1.5f;
 
     public GameObject? coinParticle;
     public AudioSource? coinSound;
@@ -35,8 +33,6 @@ public class PlayerEndless : SkinArrayBall
     public PlayerEndless() => speed = RunSpeed;
 
     public override BallMode Mode => BallMode.Endless;
-
-    protected override float DebrisLift => DebrisHeight;
 
     /// <summary>The ball's x along the track from the run's start, wherever the world's origin is now.</summary>
     public double TrackX => Transform.Position.X + (EndlessMode.Instance?.OriginShift ?? 0);

@@ -18,8 +18,6 @@ public class PlayerRandomLevels : SkinArrayBall
     [ThreadStatic] public static PlayerRandomLevels? Instance;
 
     public const float RunSpeed = 6f;
-    /// <summary>A random level's debris falls from higher than the campaign's.</summary>
-    public const float DebrisHeight = 1.5f;
 
     public AudioSource? finishSound;
 
@@ -29,8 +27,6 @@ public class PlayerRandomLevels : SkinArrayBall
     public PlayerRandomLevels() => speed = RunSpeed;
 
     public override BallMode Mode => BallMode.RandomLevels;
-
-    protected override float DebrisLift => DebrisHeight;
 
     public override void Awake() => Instance = this;
 
